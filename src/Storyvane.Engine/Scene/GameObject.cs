@@ -95,7 +95,13 @@ public sealed class GameObject : ILiveObject
         where T : Component, new() => (T)AddComponent(typeof(T));
 
     /// <summary>Adds a component of the given kind, honouring its required components.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent(Type type) => AddComponent(type, null);
+
+    /// <summary>
+    /// Adds a component of the given kind, honouring its required components. <paramref name="configure"/> runs on
+    /// the new component before its creation set-up (template data is applied there).
+    /// </summary>
+    public Component AddComponent(Type type, Action<Component>? configure)
     {
         ObjectDisposedException.ThrowIf(destroyed, this);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -119,6 +125,7 @@ public sealed class GameObject : ILiveObject
         var component = (Component)(Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"Could not create {type.Name}."));
         component.Attach(this);
+        configure?.Invoke(component);
         components.Add(component);
         Scene.Register(component);
         component.InvokeCreate();

@@ -32,7 +32,5 @@ public readonly record struct LayerMask(uint Bits)
 
     public static implicit operator LayerMask(int bits) => new(unchecked((uint)bits));
 
-    public LayerMask ToLayerMask() => this;
-
     public static LayerMask FromInt32(int bits) => bits;
 }

@@ -10,6 +10,12 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     internal MainThreadSynchronizationContext(MainThreadScheduler scheduler) => this.scheduler = scheduler;
 
+    /// <summary>The scheduler this context posts to.</summary>
+    public MainThreadScheduler Scheduler => scheduler;
+
+    /// <summary>The scheduler of the main thread's context, when the calling code runs under it; else null.</summary>
+    public static MainThreadScheduler? CurrentScheduler => (Current as MainThreadSynchronizationContext)?.scheduler;
+
     public override void Post(SendOrPostCallback d, object? state) => scheduler.Post(d, state);
 
     public override void Send(SendOrPostCallback d, object? state)
