@@ -52,6 +52,13 @@ public sealed class GameEngine
 
     public int MainThreadId { get; }
 
+    /// <summary>
+    /// Makes the engine's synchronization context current on the calling thread, so that awaits resume through the
+    /// frame loop. The constructor does this already; call it again where a host (e.g. a test framework) replaced
+    /// the context since.
+    /// </summary>
+    public void MakeCurrent() => SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+
     /// <summary>Adds work that runs at the end of every frame, after the continuations (e.g. volume blending).</summary>
     public void AddLateFrameHook(Action hook) => lateFrameHooks.Add(hook);
 

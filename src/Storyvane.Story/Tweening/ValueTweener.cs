@@ -38,7 +38,7 @@ public sealed class ValueTweener
     private Task Start(TweenRun run)
     {
         MainThreadScheduler scheduler = MainThreadSynchronizationContext.CurrentScheduler
-            ?? throw new InvalidOperationException("Tweens run on the game's main thread, under its synchronization context.");
+            ?? throw new InvalidOperationException("Tweens run on the game's main thread, under its synchronization context (call GameEngine.MakeCurrent() on that thread first; test frameworks replace the context per test).");
         current?.CompleteInstantly();
         current = run;
         run.Start(scheduler);
