@@ -1,0 +1,59 @@
+# 《灯火》: the bundled demo story.
+# It shows backgrounds and character sprites, bloom spawned with a duration, a sprite brighter than white
+# (brightness > 1) that glows under bloom, several instances of one effect template, and the save keys.
+# Later effects get their own scenes between the marked points below.
+
+@background bg/night_street
+：夜色落在老街上，路灯一盏接一盏亮了起来。
+@show xiao characters/xiao at 0.3 0.62 order 1
+林晓：阿远说好七点在这里见面，现在已经过了一刻钟。
+@spawn Bloom as street (2, 0.8, 20, 1, 0.5, , 7, , "#FFE0B0", False, dirt_soft, 3)
+：灯光在微凉的空气里晕开，像一层薄薄的雾。
+@show lantern characters/lantern at 0.74 0.42 order 2 brightness 3
+林晓：咦……那盏灯笼怎么自己飘起来了？
+@move lantern to 0.62 0.34 over 2
+@wait 1
+@show yuan characters/yuan at 0.8 0.64 order 1
+阿远：抱歉，我来晚了！路上被这盏灯笼带着绕了一大圈。
+林晓：被灯笼带着？你在开玩笑吧。
+阿远：是真的。它一直往河边飘，好像在等什么人。
+：提示：按 F5 快速存档，按 F9 读取快速存档；按住 Ctrl 可以快进。
+林晓：那我们跟过去看看吧。
+
+# --- To the river: a second bloom instance with another dirt texture.
+@destroy street (1)
+@hide xiao
+@hide yuan
+@hide lantern
+@background bg/riverside_lanterns
+@spawn Bloom as river (1.5, 1, 12, 0.9, 0.6, , 8, , "#FFC890", False, dirt_smudge, 5)
+：河面上漂满了灯，倒影在水里一闪一闪。
+@show xiao characters/xiao at 0.25 0.66 order 1
+@show yuan characters/yuan at 0.75 0.66 order 1
+@show lantern characters/lantern at 0.5 0.55 order 2 brightness 2
+@move lantern to 0.5 0.3 over 3
+阿远：你看，它停下来了。
+林晓：原来它是想回到这里，和其他的灯在一起。
+@spawn Bloom as flare (0.8, 0.6, 30, 0.8, , , 9, , "#FFFFFF", False, "", 0)
+@show lantern characters/lantern at 0.5 0.3 order 2 brightness 5
+：灯笼轻轻一亮，融进了漫天的灯火里。
+@destroy flare (2)
+@hide lantern
+阿远：……它走了。
+林晓：嗯。不过，我好像明白它在等谁了。
+
+# --- Room for later effects: each gets a short scene here.
+
+# --- Dawn on the rooftop.
+@destroy river (1.5)
+@hide xiao
+@hide yuan
+@background bg/rooftop_dawn
+@spawn Bloom as dawn (3, 0.6, 6, 1.1, 0.5, , 6, , "#FFD8A8", False, None, 0)
+@show xiao characters/xiao at 0.4 0.66 order 1
+@show yuan characters/yuan at 0.62 0.66 order 1
+林晓：天快亮了。
+阿远：明年的灯会，我们还来吧。
+林晓：嗯，说好了。
+@destroy dawn (1)
+：—— 完 ——
