@@ -42,7 +42,7 @@ public sealed class MainThreadScheduler
     /// <summary>A task that completes during the next frame's pump.</summary>
     public Task NextFrame()
     {
-        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var source = new TaskCompletionSource();
         (pendingFrameWaiters ??= []).Add(source);
         return source.Task;
     }

@@ -9,9 +9,13 @@ namespace Storyvane.Story.Tweening;
 /// One run of a tween on a <see cref="ValueTweener"/>: steps once when started and then once per frame, until its
 /// time is up, its token asks for completion, it is completed instantly, or it fails.
 /// </summary>
+/// <remarks>
+/// The run's task completes inline, inside the frame step, so that the code waiting for it (on the main thread's
+/// context) resumes in the same frame and never on a pool thread.
+/// </remarks>
 internal sealed class TweenRun : IFrameCallback
 {
-    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource completion = new();
     private readonly OperationToken token;
     private readonly ILiveObject? owner;
     private readonly float duration;

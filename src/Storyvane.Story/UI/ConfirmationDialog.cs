@@ -43,7 +43,7 @@ public class ConfirmationDialog(string name) : IConfirmationDialog
             return Task.FromResult(false);
         }
 
-        pending = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        pending = new TaskCompletionSource<bool>();
         Message = message;
         ShownCount++;
         Opened?.Invoke(this);
