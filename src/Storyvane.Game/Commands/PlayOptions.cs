@@ -1,0 +1,167 @@
+using System.Globalization;
+using Storyvane.Engine.Input;
+
+namespace Storyvane.Game.Commands;
+
+/// <summary>The options of the 'play' command.</summary>
+/// <remarks>
+/// A run is unattended when it auto-advances, stops after a simulated time or has no window: it then runs on a
+/// manual clock of fixed 1/60 s frames, keeps its preferences and saves in memory-backed or given folders, and
+/// every timed option counts simulated seconds.
+/// </remarks>
+internal sealed record PlayOptions
+{
+    public const string Usage = """
+        Usage: storyvane [play] [options]
+          --windowed                 stay in a window (no full-screen switch), for development
+          --hidden                   open the window hidden (screenshots still work)
+          --headless                 no window at all; the story runs on the engine alone
+          --auto-advance <seconds>   advance each line (and confirm each dialog) after this long
+          --max-time <seconds>       stop after this much simulated time
+          --log-file <path>          also write the log to this file
+          --screenshot-at <t1,t2..>  simulated times at which to save a screenshot
+          --screenshot-dir <dir>     folder of the screenshots (default: screenshots)
+          --press <t:Key,...>        press keys at simulated times, e.g. 20:F5,30:F9
+          --story <file>             the story to play (default: content/story/demo.story)
+          --content <dir>            the content folder (default: the one beside the game)
+          --data <dir>               the folder of preferences and saves (default: the per-user folder)
+        """;
+
+    public bool Windowed { get; init; }
+
+    public bool Hidden { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds after which a shown line advances by itself; null when the player advances.</summary>
+    public double? AutoAdvance { get; init; }
+
+    /// <summary>Simulated seconds after which the run stops; null for no limit.</summary>
+    public double? MaxTime { get; init; }
+
+    public string? LogFile { get; init; }
+
+    /// <summary>Simulated times of the screenshots, ascending.</summary>
+    public IReadOnlyList<double> ScreenshotTimes { get; init; } = [];
+
+    public string ScreenshotDirectory { get; init; } = "screenshots";
+
+    /// <summary>Keys pressed at simulated times, in time order.</summary>
+    public IReadOnlyList<ScheduledKeyPress> KeyPresses { get; init; } = [];
+
+    public string? StoryFile { get; init; }
+
+    public string? ContentRoot { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>True when nobody plays: the run uses a manual clock and ends by itself.</summary>
+    public bool Unattended => Headless || AutoAdvance is not null || MaxTime is not null;
+
+    /// <summary>Reads the options; a bad option throws <see cref="PlayOptionsException"/> naming it.</summary>
+    public static PlayOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new PlayOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            options = name switch
+            {
+                "--windowed" => options with { Windowed = true },
+                "--hidden" => options with { Hidden = true },
+                "--headless" => options with { Headless = true },
+                "--help" or "-h" => options with { ShowHelp = true },
+                "--auto-advance" => options with { AutoAdvance = Seconds(name, Value(args, ref i), allowZero: true) },
+                "--max-time" => options with { MaxTime = Seconds(name, Value(args, ref i), allowZero: false) },
+                "--log-file" => options with { LogFile = Value(args, ref i) },
+                "--screenshot-at" => options with { ScreenshotTimes = Times(name, Value(args, ref i)) },
+                "--screenshot-dir" => options with { ScreenshotDirectory = Value(args, ref i) },
+                "--press" => options with { KeyPresses = Presses(name, Value(args, ref i)) },
+                "--story" => options with { StoryFile = Value(args, ref i) },
+                "--content" => options with { ContentRoot = Value(args, ref i) },
+                "--data" => options with { DataDirectory = Value(args, ref i) },
+                _ => throw new PlayOptionsException($"unknown option '{name}'"),
+            };
+        }
+
+        if (options.Headless && options.Hidden)
+        {
+            throw new PlayOptionsException("--headless and --hidden exclude each other");
+        }
+
+        if (options.ScreenshotTimes.Count > 0 && options.Headless)
+        {
+            throw new PlayOptionsException("--screenshot-at needs a window; drop --headless (use --hidden instead)");
+        }
+
+        if (options.Headless && options.AutoAdvance is null && options.MaxTime is null)
+        {
+            throw new PlayOptionsException("--headless needs --auto-advance or --max-time, or it would never end");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new PlayOptionsException($"option '{name}' needs a value");
+        }
+
+        i++;
+        return args[i];
+    }
+
+    private static double Seconds(string name, string text, bool allowZero)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
+            || double.IsNaN(value) || double.IsInfinity(value) || value < 0 || (!allowZero && value == 0))
+        {
+            string range = allowZero ? "0 or more" : "more than 0";
+            throw new PlayOptionsException($"option '{name}': '{text}' is not a number of seconds ({range})");
+        }
+
+        return value;
+    }
+
+    private static List<double> Times(string name, string text)
+    {
+        var times = new List<double>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            times.Add(Seconds(name, part, allowZero: true));
+        }
+
+        times.Sort();
+        return times;
+    }
+
+    private static List<ScheduledKeyPress> Presses(string name, string text)
+    {
+        var presses = new List<ScheduledKeyPress>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            int colon = part.IndexOf(':', StringComparison.Ordinal);
+            if (colon <= 0)
+            {
+                throw new PlayOptionsException($"option '{name}': '{part}' is not <seconds>:<key>");
+            }
+
+            double time = Seconds(name, part[..colon], allowZero: true);
+            string keyName = part[(colon + 1)..].Trim();
+            if (!Enum.TryParse(keyName, ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
+            {
+                throw new PlayOptionsException($"option '{name}': '{keyName}' is not a key name (e.g. F5, Enter, Space, Y)");
+            }
+
+            presses.Add(new ScheduledKeyPress(time, key));
+        }
+
+        presses.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return presses;
+    }
+}

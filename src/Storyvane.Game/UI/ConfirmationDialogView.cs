@@ -1,0 +1,219 @@
+using System.Numerics;
+using Storyvane.Engine.Input;
+using Storyvane.Story.UI;
+
+namespace Storyvane.Game.UI;
+
+/// <summary>
+/// Draws a <see cref="ConfirmationDialog"/> over the game while it is open and answers it from the player:
+/// Enter, keypad Enter or Y confirm; Escape or N cancel; a click on a button chooses it.
+/// </summary>
+/// <remarks>
+/// While the dialog is open the view takes all input (the game under it sees none). Long texts (the privacy
+/// terms) are wrapped and scroll with the arrow keys. The buttons' pointer enter and exit are raised through
+/// <see cref="ButtonPointerEnter"/> and <see cref="ButtonPointerExit"/> for the cursor.
+/// </remarks>
+internal sealed class ConfirmationDialogView
+{
+    private const float TitleSize = 30;
+    private const float BodySize = 24;
+    private const float ButtonSize = 26;
+    private const float LineGap = 10;
+    private static readonly Vector4 Shade = new(0.02f, 0.02f, 0.06f, 0.62f);
+    private static readonly Vector4 Panel = new(0.09f, 0.09f, 0.16f, 0.96f);
+    private static readonly Vector4 Border = new(0.95f, 0.78f, 0.48f, 1f);
+    private static readonly Vector4 Text = new(0.95f, 0.94f, 0.9f, 1f);
+    private static readonly Vector4 TitleColor = new(1f, 0.86f, 0.6f, 1f);
+    private static readonly Vector4 ButtonFill = new(0.2f, 0.19f, 0.32f, 1f);
+    private static readonly Vector4 ButtonHover = new(0.42f, 0.34f, 0.22f, 1f);
+
+    private readonly List<string> lines = [];
+    private string laidOutText = string.Empty;
+    private Vector2 laidOutScreen;
+    private float bodyTop;
+    private int visibleLines;
+    private int firstLine;
+    private bool wasOpen;
+
+    public ConfirmationDialogView(ConfirmationDialog dialog)
+    {
+        Dialog = dialog;
+        ConfirmButton = new UiButton(dialog.ConfirmText);
+        CancelButton = new UiButton(dialog.CancelText);
+        ConfirmButton.Click += dialog.Confirm;
+        CancelButton.Click += dialog.Cancel;
+        foreach (UiButton button in Buttons)
+        {
+            button.PointerEnter += () => ButtonPointerEnter?.Invoke();
+            button.PointerExit += () => ButtonPointerExit?.Invoke();
+        }
+    }
+
+    public ConfirmationDialog Dialog { get; }
+
+    public UiButton ConfirmButton { get; }
+
+    public UiButton CancelButton { get; }
+
+    public IEnumerable<UiButton> Buttons => [ConfirmButton, CancelButton];
+
+    /// <summary>The panel's bounds of the last layout.</summary>
+    public UiRect PanelBounds { get; private set; }
+
+    /// <summary>The wrapped lines of the last layout.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>The pointer entered one of the dialog's buttons.</summary>
+    public event Action? ButtonPointerEnter;
+
+    /// <summary>The pointer left one of the dialog's buttons (or the dialog closed under it).</summary>
+    public event Action? ButtonPointerExit;
+
+    /// <summary>
+    /// Handles one frame of input. Returns true when the dialog is open (its input is taken) or closed this frame.
+    /// </summary>
+    public bool HandleInput(InputState input, Vector2 screenSize, Func<string, float, float> measure)
+    {
+        if (!Dialog.IsOpen)
+        {
+            if (wasOpen)
+            {
+                wasOpen = false;
+                HideButtons();
+                return true;
+            }
+
+            return false;
+        }
+
+        wasOpen = true;
+        Layout(screenSize, measure);
+        if (input.GetKeyDown(Key.Down))
+        {
+            firstLine = Math.Min(firstLine + 1, Math.Max(0, lines.Count - visibleLines));
+        }
+
+        if (input.GetKeyDown(Key.Up))
+        {
+            firstLine = Math.Max(0, firstLine - 1);
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Y))
+        {
+            Close(confirm: true);
+            return true;
+        }
+
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.N))
+        {
+            Close(confirm: false);
+            return true;
+        }
+
+        foreach (UiButton button in Buttons)
+        {
+            if (button.Update(input))
+            {
+                break;
+            }
+        }
+
+        if (!Dialog.IsOpen)
+        {
+            wasOpen = false;
+            HideButtons();
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws the dialog when it is open.</summary>
+    public void Draw(IUiPainter painter)
+    {
+        if (!Dialog.IsOpen)
+        {
+            return;
+        }
+
+        Vector2 screen = painter.ScreenSize;
+        Layout(screen, painter.MeasureText);
+        painter.FillRect(new UiRect(0, 0, screen.X, screen.Y), Shade);
+        UiRect panel = PanelBounds;
+        painter.FillRect(panel, Panel);
+        painter.DrawRect(panel, 2, Border);
+        float titleWidth = painter.MeasureText(Dialog.Title, TitleSize);
+        painter.DrawText(Dialog.Title, new Vector2(panel.Center.X - (titleWidth / 2), panel.Y + 24), TitleSize, TitleColor);
+        float y = bodyTop;
+        for (int i = firstLine; i < Math.Min(lines.Count, firstLine + visibleLines); i++)
+        {
+            painter.DrawText(lines[i], new Vector2(panel.X + 40, y), BodySize, Text);
+            y += BodySize + LineGap;
+        }
+
+        if (lines.Count > visibleLines)
+        {
+            string more = $"（↑↓ 滚动  {firstLine + 1}-{Math.Min(lines.Count, firstLine + visibleLines)}/{lines.Count}）";
+            painter.DrawText(more, new Vector2(panel.Right - 40 - painter.MeasureText(more, 18), ConfirmButton.Bounds.Y - 30), 18, TitleColor);
+        }
+
+        foreach (UiButton button in Buttons)
+        {
+            painter.FillRect(button.Bounds, button.Hovered ? ButtonHover : ButtonFill);
+            painter.DrawRect(button.Bounds, 2, Border);
+            float width = painter.MeasureText(button.Caption, ButtonSize);
+            painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonSize * 0.62f)), ButtonSize, Text);
+        }
+    }
+
+    private void Close(bool confirm)
+    {
+        if (confirm)
+        {
+            Dialog.Confirm();
+        }
+        else
+        {
+            Dialog.Cancel();
+        }
+
+        wasOpen = false;
+        HideButtons();
+    }
+
+    private void HideButtons()
+    {
+        foreach (UiButton button in Buttons)
+        {
+            button.Hide();
+        }
+
+        firstLine = 0;
+    }
+
+    private void Layout(Vector2 screen, Func<string, float, float> measure)
+    {
+        string text = Dialog.DisplayText;
+        if (text == laidOutText && screen == laidOutScreen && lines.Count > 0)
+        {
+            return;
+        }
+
+        laidOutText = text;
+        laidOutScreen = screen;
+        float width = MathF.Min(860, screen.X * 0.86f);
+        lines.Clear();
+        lines.AddRange(TextLayout.Wrap(text, width - 80, s => measure(s, BodySize)));
+        float lineHeight = BodySize + LineGap;
+        float maxBody = (screen.Y * 0.88f) - 210;
+        visibleLines = Math.Max(1, Math.Min(lines.Count, (int)(maxBody / lineHeight)));
+        firstLine = Math.Min(firstLine, Math.Max(0, lines.Count - visibleLines));
+        float height = 90 + (visibleLines * lineHeight) + (lines.Count > visibleLines ? 40 : 10) + 90;
+        PanelBounds = new UiRect((screen.X - width) / 2, (screen.Y - height) / 2, width, height);
+        bodyTop = PanelBounds.Y + 84;
+        float buttonWidth = 180;
+        float buttonHeight = 52;
+        float buttonsY = PanelBounds.Bottom - buttonHeight - 26;
+        CancelButton.Bounds = new UiRect(PanelBounds.Center.X - buttonWidth - 24, buttonsY, buttonWidth, buttonHeight);
+        ConfirmButton.Bounds = new UiRect(PanelBounds.Center.X + 24, buttonsY, buttonWidth, buttonHeight);
+    }
+}

@@ -1,0 +1,64 @@
+using Storyvane.Engine.Input;
+using Storyvane.Game.Commands;
+
+namespace Storyvane.Tests.Game.Commands;
+
+public sealed class PlayOptionsTests
+{
+    [Fact]
+    public void Reads_every_option_of_an_unattended_run()
+    {
+        PlayOptions options = PlayOptions.Parse(
+        [
+            "--windowed", "--hidden", "--auto-advance", "1.5", "--max-time", "60", "--log-file", "/tmp/x.log",
+            "--screenshot-at", "15, 2,8", "--screenshot-dir", "/tmp/shots", "--press", "30:F9,20:f5",
+            "--story", "a.story", "--content", "c", "--data", "d",
+        ]);
+
+        Assert.True(options.Windowed);
+        Assert.True(options.Hidden);
+        Assert.False(options.Headless);
+        Assert.Equal(1.5, options.AutoAdvance);
+        Assert.Equal(60, options.MaxTime);
+        Assert.Equal("/tmp/x.log", options.LogFile);
+        Assert.Equal([2.0, 8.0, 15.0], options.ScreenshotTimes);
+        Assert.Equal("/tmp/shots", options.ScreenshotDirectory);
+        Assert.Equal([new ScheduledKeyPress(20, Key.F5), new ScheduledKeyPress(30, Key.F9)], options.KeyPresses);
+        Assert.Equal("a.story", options.StoryFile);
+        Assert.Equal("c", options.ContentRoot);
+        Assert.Equal("d", options.DataDirectory);
+        Assert.True(options.Unattended);
+    }
+
+    [Fact]
+    public void A_plain_run_is_attended_with_defaults()
+    {
+        PlayOptions options = PlayOptions.Parse([]);
+
+        Assert.False(options.Unattended);
+        Assert.Null(options.AutoAdvance);
+        Assert.Null(options.MaxTime);
+        Assert.Empty(options.ScreenshotTimes);
+        Assert.Equal("screenshots", options.ScreenshotDirectory);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--max-time", "option '--max-time' needs a value")]
+    [InlineData("--max-time --windowed", "option '--max-time' needs a value")]
+    [InlineData("--max-time 0", "'0' is not a number of seconds (more than 0)")]
+    [InlineData("--auto-advance -1", "'-1' is not a number of seconds (0 or more)")]
+    [InlineData("--auto-advance 1,5", "'1,5' is not a number of seconds")]
+    [InlineData("--screenshot-at 2,x", "option '--screenshot-at': 'x' is not a number of seconds")]
+    [InlineData("--press 20F5", "'20F5' is not <seconds>:<key>")]
+    [InlineData("--press 20:Hyper", "'Hyper' is not a key name")]
+    [InlineData("--headless", "--headless needs --auto-advance or --max-time")]
+    [InlineData("--headless --hidden --max-time 5", "--headless and --hidden exclude each other")]
+    [InlineData("--headless --max-time 5 --screenshot-at 1", "--screenshot-at needs a window")]
+    public void Bad_options_are_refused_with_a_message_naming_them(string line, string expected)
+    {
+        PlayOptionsException error = Assert.Throws<PlayOptionsException>(() => PlayOptions.Parse(line.Split(' ')));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+}
