@@ -25,6 +25,7 @@ internal sealed record PlayOptions
           --story <file>             the story to play (default: content/story/demo.story)
           --content <dir>            the content folder (default: the one beside the game)
           --data <dir>               the folder of preferences and saves (default: the per-user folder)
+          --store-...                options of the start-up shell's local store (see the README)
         """;
 
     public bool Windowed { get; init; }
@@ -82,6 +83,7 @@ internal sealed record PlayOptions
                 "--story" => options with { StoryFile = Value(args, ref i) },
                 "--content" => options with { ContentRoot = Value(args, ref i) },
                 "--data" => options with { DataDirectory = Value(args, ref i) },
+                _ when name.StartsWith("--store-", StringComparison.Ordinal) => SkipShellOption(options, args, ref i),
                 _ => throw new PlayOptionsException($"unknown option '{name}'"),
             };
         }
@@ -99,6 +101,17 @@ internal sealed record PlayOptions
         if (options.Headless && options.AutoAdvance is null && options.MaxTime is null)
         {
             throw new PlayOptionsException("--headless needs --auto-advance or --max-time, or it would never end");
+        }
+
+        return options;
+    }
+
+    /// <summary>The start-up shell reads the store options itself; those with a value take the next argument.</summary>
+    private static PlayOptions SkipShellOption(PlayOptions options, IReadOnlyList<string> args, ref int i)
+    {
+        if (args[i] is "--store-account" or "--store-clock-start" or "--store-clock-offset" or "--store-clock-speed")
+        {
+            _ = Value(args, ref i);
         }
 
         return options;

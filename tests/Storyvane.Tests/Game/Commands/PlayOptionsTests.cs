@@ -42,6 +42,14 @@ public sealed class PlayOptionsTests
         Assert.Equal("screenshots", options.ScreenshotDirectory);
     }
 
+    [Fact]
+    public void Store_options_are_left_to_the_start_up_shell()
+    {
+        PlayOptions options = PlayOptions.Parse(["--store-account", "player1", "--store-unattended", "--store-clock-speed", "60", "--windowed"]);
+
+        Assert.True(options.Windowed);
+    }
+
     [Theory]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--max-time", "option '--max-time' needs a value")]
