@@ -10,12 +10,13 @@ public sealed class PostProcessProfile
     public PostProcessProfile(string name = "Profile")
     {
         Name = name;
+        Settings = settings.AsReadOnly();
     }
 
     public string Name { get; set; }
 
     /// <summary>The settings in the order they were added.</summary>
-    public IReadOnlyList<PostProcessEffectSettings> Settings => settings;
+    public IReadOnlyList<PostProcessEffectSettings> Settings { get; }
 
     internal List<PostProcessEffectSettings> SettingsList => settings;
 

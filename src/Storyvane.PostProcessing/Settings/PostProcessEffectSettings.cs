@@ -18,6 +18,7 @@ public abstract class PostProcessEffectSettings : ILiveObject
     private protected PostProcessEffectSettings(PostProcessEffectKind kind)
     {
         Kind = kind;
+        Parameters = parameters.AsReadOnly();
     }
 
     /// <summary>The kind of effect these settings drive.</summary>
@@ -27,7 +28,7 @@ public abstract class PostProcessEffectSettings : ILiveObject
     public BoolParameter Enabled { get; } = new(true);
 
     /// <summary>Every parameter except <see cref="Enabled"/>, in declaration order.</summary>
-    public IReadOnlyList<ParameterOverride> Parameters => parameters;
+    public IReadOnlyList<ParameterOverride> Parameters { get; }
 
     public bool IsAlive => !removed;
 
