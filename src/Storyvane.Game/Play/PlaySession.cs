@@ -30,6 +30,7 @@ internal sealed class PlaySession
     private readonly PlayOptions options;
     private readonly IConfirmationDialog? generic;
     private readonly List<ConfirmationDialogView> dialogViews = [];
+    private readonly List<OverlayLayer> overlays = [];
     private readonly Queue<ScheduledKeyPress> presses;
     private readonly List<Key> releaseNextFrame = [];
     private double lineShownAt = -1;
@@ -109,6 +110,11 @@ internal sealed class PlaySession
         }
 
         bool dialogTookInput = false;
+        for (int i = overlays.Count - 1; i >= 0 && !dialogTookInput; i--)
+        {
+            dialogTookInput = overlays[i].HandleInput(input, ScreenSize, Measure);
+        }
+
         for (int i = dialogViews.Count - 1; i >= 0 && !dialogTookInput; i--)
         {
             dialogTookInput = dialogViews[i].HandleInput(input, ScreenSize, Measure);
@@ -290,7 +296,19 @@ internal sealed class PlaySession
         {
             view.Draw(painter);
         }
+
+        foreach (OverlayLayer overlay in overlays)
+        {
+            overlay.Draw(painter);
+        }
     }
+
+    /// <summary>
+    /// Adds a layer of screens above the dialogs (the store's screens): it gets the input first and is drawn last.
+    /// <paramref name="handleInput"/> returns true when it took the frame's input.
+    /// </summary>
+    public void AddOverlay(Func<InputState, Vector2, Func<string, float, float>, bool> handleInput, Action<IUiPainter> draw) =>
+        overlays.Add(new OverlayLayer(handleInput, draw));
 
     /// <summary>Width estimate without a font: CJK characters one size wide, others about half.</summary>
     internal static float EstimateWidth(string text, float size)
