@@ -1,0 +1,639 @@
+using System.Numerics;
+using Storyvane.Engine;
+using Storyvane.Engine.Input;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Scene;
+using Storyvane.Engine.Threading;
+using Storyvane.Story.Async;
+using Storyvane.Story.Effects;
+using Storyvane.Story.Scripts;
+using Storyvane.Story.Services;
+using Storyvane.Story.Templates;
+using Storyvane.Story.Tweening;
+
+namespace Storyvane.Story.Player;
+
+/// <summary>
+/// Plays a story on the engine's main thread: each statement runs as an asynchronous operation resumed by the
+/// frame loop; dialogue waits for the player to advance (click, Enter or Space), for auto-advance, or for skip.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Each command gets its own <see cref="OperationTokenSource"/>. While skip is on (<see cref="SkipMode"/>, or a
+/// Ctrl key held) every running command, including effects spawned or destroyed with <c>nowait</c>, is asked for
+/// completion each frame, so every tween jumps to its end, and each dialogue line advances on the next frame.
+/// </para>
+/// <para>
+/// Spawn: the template is instantiated (its components' creation set-up runs), the effect is recorded under its
+/// id, then every <see cref="ISpawnParametersReceiver"/> on the object gets <c>SetSpawnParameters(parameters,
+/// false)</c> and every <see cref="ISpawnAwaitable"/> <c>AwaitSpawnAsync(token)</c>, waited for unless
+/// <c>nowait</c>. Destroy: the record is dropped, <c>SetDestroyParameters</c>, then <c>AwaitDestroyAsync</c>, and
+/// when that has finished (or failed) the object is removed.
+/// </para>
+/// <para>
+/// A failing hook is reported (<see cref="Reported"/>, the log) with the place, the effect's id and template and its
+/// parameters, and the story goes on. A script fault (unknown template, an id spawned twice or never spawned, an
+/// unknown sprite or image) stops the story with its message in <see cref="ErrorMessage"/>.
+/// </para>
+/// </remarks>
+public sealed class StoryPlayer : IFrameCallback
+{
+    private readonly GameEngine engine;
+    private readonly TemplateLibrary templates;
+    private readonly IImageSource images;
+    private readonly Vector2 stage;
+    private readonly GameObject stageRoot;
+    private readonly Dictionary<string, (SpriteState State, SpriteRenderer Renderer, ValueTweener Mover)> sprites = new(StringComparer.Ordinal);
+    private readonly List<string> spriteOrder = [];
+    private readonly List<(EffectState State, GameObject Object)> effects = [];
+    private readonly List<OperationTokenSource> running = [];
+    private readonly HashSet<OperationTokenSource> pendingSources = [];
+    private readonly List<string> reports = [];
+    private SpriteRenderer? background;
+    private string? backgroundImage;
+    private TaskCompletionSource? advance;
+    private double shownFor;
+    private int generation;
+    private bool commandRunning;
+
+    public StoryPlayer(GameEngine engine, TemplateLibrary templates, IImageSource images, ICameraManager cameraManager)
+    {
+        this.engine = engine;
+        this.templates = templates;
+        this.images = images;
+        stage = cameraManager.StageSize;
+        stageRoot = engine.Scene.CreateObject("StoryStage");
+        stageRoot.Transform.Position = cameraManager.Camera.Transform.Position;
+        engine.Scheduler.AddFrameCallback(this);
+    }
+
+    /// <summary>Raised with each hook failure and refused load (the story goes on).</summary>
+    public event Action<string>? Reported;
+
+    /// <summary>Raised once when a script fault stops the story.</summary>
+    public event Action<string>? Stopped;
+
+    public StoryScript? Script { get; private set; }
+
+    /// <summary>Index of the statement running now (or, when finished, the statement count).</summary>
+    public int Position { get; private set; }
+
+    /// <summary>The dialogue line shown, or null.</summary>
+    public DialogueLine? CurrentLine { get; private set; }
+
+    public bool IsWaitingForAdvance => advance is not null;
+
+    /// <summary>True once the last statement has run.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>The fault that stopped the story, or null.</summary>
+    public string? ErrorMessage { get; private set; }
+
+    /// <summary>Hook failures and other reports, oldest first.</summary>
+    public IReadOnlyList<string> Reports => reports;
+
+    /// <summary>The skip setting: while true the story runs as if the skip key were held.</summary>
+    public bool SkipMode { get; set; }
+
+    /// <summary>Seconds (unscaled) after which a shown line advances by itself; null: only the player advances.</summary>
+    public double? AutoAdvanceSeconds { get; set; }
+
+    /// <summary>When it returns true, clicks and keys are left to something else (an open dialog).</summary>
+    public Func<bool>? InputBlocked { get; set; }
+
+    /// <summary>True while skip is on (the setting or a held Ctrl key).</summary>
+    public bool IsSkipping => SkipMode || engine.Input.GetKey(Key.LeftControl) || engine.Input.GetKey(Key.RightControl);
+
+    public string? Background => backgroundImage;
+
+    public SpriteRenderer? BackgroundRenderer => background;
+
+    /// <summary>The shown sprites' states, in the order they were first shown.</summary>
+    public IReadOnlyList<SpriteState> Sprites => spriteOrder.Select(n => sprites[n].State).ToList();
+
+    /// <summary>The renderer of a shown sprite, or null.</summary>
+    public SpriteRenderer? GetSpriteRenderer(string name) => sprites.TryGetValue(name, out var s) ? s.Renderer : null;
+
+    /// <summary>The spawned effects (not being destroyed), in spawn order.</summary>
+    public IReadOnlyList<EffectState> Effects => effects.Select(e => e.State).ToList();
+
+    /// <summary>The object of a spawned effect, or null.</summary>
+    public GameObject? GetEffectObject(string id) => effects.Find(e => e.State.Id == id).Object;
+
+    /// <summary>Starts playing <paramref name="script"/> at statement <paramref name="position"/>; a running story is left.</summary>
+    public void Start(StoryScript script, int position = 0)
+    {
+        Abandon();
+        Script = script;
+        IsFinished = false;
+        ErrorMessage = null;
+        _ = RunAsync(script, Math.Clamp(position, 0, script.Statements.Count), generation);
+    }
+
+    /// <summary>Shows the next line: the player clicked or pressed Enter or Space.</summary>
+    public void Advance()
+    {
+        TaskCompletionSource? waiting = advance;
+        advance = null;
+        waiting?.TrySetResult();
+    }
+
+    /// <summary>The state a save holds now (see <see cref="StoryState"/>).</summary>
+    public StoryState CaptureState()
+    {
+        StoryScript script = Script ?? throw new InvalidOperationException("No story is playing.");
+        int position = commandRunning && !IsWaitingForAdvance ? Position + 1 : Position;
+        return new StoryState(script.File, Math.Min(position, script.Statements.Count), backgroundImage, Sprites, Effects);
+    }
+
+    /// <summary>
+    /// Puts the stage in <paramref name="state"/> and plays on from its position. Each stored effect reuses the
+    /// object of a spawned effect with that id and template, or is instantiated; each gets
+    /// <c>SetSpawnParameters(stored, true)</c> and <c>AwaitSpawnAsync</c> with the empty token. Effects and sprites the
+    /// state does not hold are removed. The caller has checked the state (its templates and images exist).
+    /// </summary>
+    public void Restore(StoryScript script, StoryState state)
+    {
+        Abandon();
+        SetBackground(state.Background);
+        foreach (string name in spriteOrder.Where(n => !state.Sprites.Any(s => s.Name == n)).ToList())
+        {
+            RemoveSprite(name);
+        }
+
+        foreach (SpriteState sprite in state.Sprites)
+        {
+            PlaceSprite(sprite);
+        }
+
+        var kept = new List<(EffectState, GameObject)>();
+        foreach (EffectState stored in state.Effects)
+        {
+            int index = effects.FindIndex(e => e.State.Id == stored.Id && e.State.Template == stored.Template && e.Object.IsAlive);
+            GameObject effect;
+            if (index >= 0)
+            {
+                effect = effects[index].Object;
+                effects.RemoveAt(index);
+            }
+            else
+            {
+                effect = templates.Instantiate(stored.Template, engine.Scene, stored.Id);
+            }
+
+            kept.Add((stored, effect));
+        }
+
+        foreach ((_, GameObject leftover) in effects)
+        {
+            leftover.Destroy();
+        }
+
+        effects.Clear();
+        effects.AddRange(kept);
+        var place = new ScriptPosition(state.ScriptFile, 0, 0);
+        foreach ((EffectState stored, GameObject effect) in kept)
+        {
+            if (CallSpawnHooks(place, stored, effect, stored.Parameters, asap: true, OperationToken.Empty) is { IsCompleted: false } pending)
+            {
+                _ = ObserveAsync(place, stored, "restoring", pending, null);
+            }
+        }
+
+        Script = script;
+        IsFinished = false;
+        ErrorMessage = null;
+        _ = RunAsync(script, Math.Clamp(state.Position, 0, script.Statements.Count), generation);
+    }
+
+    /// <summary>Records a report (shown to the player and logged) without stopping the story.</summary>
+    public void Report(string message)
+    {
+        reports.Add(message);
+        engine.Log.Error("{0}", message);
+        Reported?.Invoke(message);
+    }
+
+    bool IFrameCallback.OnFrame(float deltaTime, float unscaledDeltaTime)
+    {
+        bool skipping = IsSkipping;
+        if (skipping)
+        {
+            foreach (OperationTokenSource source in running)
+            {
+                source.RequestCompletion();
+            }
+        }
+
+        if (advance is not null)
+        {
+            shownFor += unscaledDeltaTime;
+            bool blocked = InputBlocked?.Invoke() ?? false;
+            bool pressed = !blocked && (engine.Input.GetKeyDown(Key.Enter) || engine.Input.GetKeyDown(Key.KeypadEnter)
+                || engine.Input.GetKeyDown(Key.Space) || engine.Input.GetPointerDown(PointerButton.Left));
+            bool auto = AutoAdvanceSeconds is double seconds && shownFor >= seconds && !blocked;
+            if (pressed || auto || skipping)
+            {
+                Advance();
+            }
+        }
+
+        return true;
+    }
+
+    private async Task RunAsync(StoryScript script, int start, int run)
+    {
+        for (int index = start; index < script.Statements.Count; index++)
+        {
+            Position = index;
+            Statement statement = script.Statements[index];
+            try
+            {
+                await ExecuteAsync(statement, run);
+            }
+            catch (ScriptException e)
+            {
+                if (run == generation)
+                {
+                    Stop(e.Message);
+                }
+
+                return;
+            }
+
+            if (run != generation)
+            {
+                return;
+            }
+        }
+
+        Position = script.Statements.Count;
+        CurrentLine = null;
+        IsFinished = true;
+        engine.Log.Info("Story {0} finished.", script.File);
+    }
+
+    private async Task ExecuteAsync(Statement statement, int run)
+    {
+        if (statement is DialogueStatement line)
+        {
+            CurrentLine = new DialogueLine(line.Speaker, line.Text);
+            shownFor = 0;
+            var waiting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            advance = waiting;
+            await waiting.Task;
+            return;
+        }
+
+        commandRunning = true;
+        var source = new OperationTokenSource();
+        running.Add(source);
+        if (IsSkipping)
+        {
+            source.RequestCompletion();
+        }
+
+        try
+        {
+            switch (statement)
+            {
+                case BackgroundStatement b:
+                    SetBackground(b.Image, b.Position);
+                    break;
+                case ShowStatement s:
+                    Show(s);
+                    break;
+                case HideStatement h:
+                    RequireSprite(h.Position, h.Name);
+                    RemoveSprite(h.Name);
+                    break;
+                case MoveStatement m:
+                    await MoveAsync(m, source.Token);
+                    break;
+                case WaitStatement w:
+                    await WaitAsync(w.Seconds, source, run);
+                    break;
+                case SpawnStatement s:
+                    await SpawnAsync(s, source);
+                    break;
+                case DestroyStatement d:
+                    await DestroyAsync(d, source);
+                    break;
+            }
+        }
+        finally
+        {
+            if (run == generation)
+            {
+                commandRunning = false;
+            }
+
+            if (!pendingSources.Contains(source))
+            {
+                running.Remove(source);
+            }
+        }
+    }
+
+    private void Show(ShowStatement s)
+    {
+        Texture texture = RequireImage(s.Position, s.Image);
+        SpriteState state = sprites.TryGetValue(s.Name, out var shown)
+            ? shown.State with
+            {
+                Image = s.Image,
+                X = s.X ?? shown.State.X,
+                Y = s.Y ?? shown.State.Y,
+                Order = s.Order ?? shown.State.Order,
+                Brightness = s.Brightness ?? shown.State.Brightness,
+                Depth = s.Depth ?? shown.State.Depth,
+            }
+            : new SpriteState(s.Name, s.Image, s.X ?? 0.5f, s.Y ?? 0.5f, s.Order ?? 0, s.Brightness ?? 1f, s.Depth ?? 10f);
+        PlaceSprite(state, texture);
+    }
+
+    private async Task MoveAsync(MoveStatement m, OperationToken token)
+    {
+        RequireSprite(m.Position, m.Name);
+        var (state, renderer, mover) = sprites[m.Name];
+        sprites[m.Name] = (state with { X = m.X, Y = m.Y }, renderer, mover);
+        Transform transform = renderer.Transform;
+        await mover.RunAsync(new VectorTweenSpec(transform.LocalPosition, StagePoint(m.X, m.Y), m.Duration, p => transform.LocalPosition = p), token, renderer);
+    }
+
+    private async Task WaitAsync(float seconds, OperationTokenSource source, int run)
+    {
+        double remaining = seconds;
+        while (remaining > 0 && !source.IsCompletionRequested && run == generation)
+        {
+            await engine.Scheduler.NextFrame();
+            remaining -= engine.Time.DeltaTime;
+        }
+    }
+
+    private async Task SpawnAsync(SpawnStatement s, OperationTokenSource source)
+    {
+        if (!templates.Contains(s.Template))
+        {
+            throw new ScriptException(s.TemplatePosition, $"unknown template '{s.Template}'");
+        }
+
+        if (effects.Exists(e => e.State.Id == s.Id))
+        {
+            throw new ScriptException(s.Position, $"an effect with id '{s.Id}' is already shown; give the new one another id with 'as <id>'");
+        }
+
+        GameObject effect = templates.Instantiate(s.Template, engine.Scene, s.Id);
+        var state = new EffectState(s.Id, s.Template, s.Parameters);
+        effects.Add((state, effect));
+        Task? spawn = CallSpawnHooks(s.Position, state, effect, s.Parameters, asap: false, source.Token);
+        if (spawn is null)
+        {
+            return;
+        }
+
+        if (s.NoWait)
+        {
+            _ = ObserveAsync(s.Position, state, "spawning", spawn, source);
+            return;
+        }
+
+        try
+        {
+            await spawn;
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(s.Position, state, "spawning", e);
+        }
+    }
+
+    /// <summary>Calls the spawn hooks; returns the wait (null when setting the parameters failed, which is reported).</summary>
+    private Task? CallSpawnHooks(ScriptPosition place, EffectState state, GameObject effect, IReadOnlyList<string?>? parameters, bool asap, OperationToken token)
+    {
+        try
+        {
+            foreach (ISpawnParametersReceiver receiver in effect.GetComponents<ISpawnParametersReceiver>().ToList())
+            {
+                receiver.SetSpawnParameters(parameters, asap);
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(place, state, asap ? "restoring" : "spawning", e);
+            return null;
+        }
+
+        var waits = new List<Task>();
+        foreach (ISpawnAwaitable awaitable in effect.GetComponents<ISpawnAwaitable>().ToList())
+        {
+            try
+            {
+                waits.Add(awaitable.AwaitSpawnAsync(token));
+            }
+            catch (Exception e)
+            {
+                waits.Add(Task.FromException(e));
+            }
+        }
+
+        Task all = AsyncOperations.WhenAll(waits);
+        if (all.IsFaulted || all.IsCanceled)
+        {
+            ReportHookFailure(place, state, asap ? "restoring" : "spawning", all.Exception?.InnerException ?? new TaskCanceledException());
+            return Task.CompletedTask;
+        }
+
+        return all;
+    }
+
+    private async Task DestroyAsync(DestroyStatement d, OperationTokenSource source)
+    {
+        int index = effects.FindIndex(e => e.State.Id == d.Id);
+        if (index < 0)
+        {
+            throw new ScriptException(d.Position, $"no effect with id '{d.Id}' is shown");
+        }
+
+        (EffectState state, GameObject effect) = effects[index];
+        effects.RemoveAt(index);
+        Task destroy = RunDestroyHooks(d.Parameters, effect, source.Token);
+        if (d.NoWait)
+        {
+            _ = ObserveAsync(d.Position, state, "destroying", RemoveAfter(destroy, effect), source);
+            return;
+        }
+
+        try
+        {
+            await RemoveAfter(destroy, effect);
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(d.Position, state, "destroying", e);
+        }
+    }
+
+    private static Task RunDestroyHooks(IReadOnlyList<string?>? parameters, GameObject effect, OperationToken token)
+    {
+        try
+        {
+            foreach (IDestroyParametersReceiver receiver in effect.GetComponents<IDestroyParametersReceiver>().ToList())
+            {
+                receiver.SetDestroyParameters(parameters);
+            }
+
+            return AsyncOperations.WhenAll(effect.GetComponents<IDestroyAwaitable>().ToList().Select(a => a.AwaitDestroyAsync(token)).ToList());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    /// <summary>Waits for the destroy hooks and removes the object whether they finished or failed.</summary>
+    private static async Task RemoveAfter(Task destroy, GameObject effect)
+    {
+        try
+        {
+            await destroy;
+        }
+        finally
+        {
+            effect.Destroy();
+        }
+    }
+
+    /// <summary>Follows a <c>nowait</c> (or restoring) operation: reports its failure and lets skip reach it until it ends.</summary>
+    private async Task ObserveAsync(ScriptPosition place, EffectState state, string doing, Task operation, OperationTokenSource? source)
+    {
+        if (source is not null)
+        {
+            pendingSources.Add(source);
+        }
+
+        try
+        {
+            await operation;
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(place, state, doing, e);
+        }
+        finally
+        {
+            if (source is not null)
+            {
+                pendingSources.Remove(source);
+                running.Remove(source);
+            }
+        }
+    }
+
+    private void ReportHookFailure(ScriptPosition place, EffectState state, string doing, Exception failure)
+    {
+        string parameters = state.Parameters is null ? "no parameter list"
+            : "parameters (" + string.Join(", ", state.Parameters.Select(p => p is null ? string.Empty : $"\"{p}\"")) + ")";
+        string argument = failure is ArgumentException { ParamName: { } name } ? $" [argument '{name}']" : string.Empty;
+        Report($"{place}: effect '{state.Id}' (template {state.Template}) failed while {doing} with {parameters}: {failure.GetType().Name}: {failure.Message}{argument}");
+    }
+
+    /// <summary>Stops the story with <paramref name="message"/> shown (a script that could not be loaded).</summary>
+    public void StopWithError(string message)
+    {
+        Abandon();
+        Stop(message);
+    }
+
+    private void Stop(string message)
+    {
+        ErrorMessage = message;
+        CurrentLine = null;
+        engine.Log.Error("The story stopped: {0}", message);
+        Stopped?.Invoke(message);
+    }
+
+    /// <summary>Leaves the running story: its commands are asked for completion and its waits end without going on.</summary>
+    private void Abandon()
+    {
+        generation++;
+        foreach (OperationTokenSource source in running)
+        {
+            source.RequestCompletion();
+        }
+
+        TaskCompletionSource? waiting = advance;
+        advance = null;
+        CurrentLine = null;
+        commandRunning = false;
+        waiting?.TrySetResult();
+    }
+
+    private void SetBackground(string? image, ScriptPosition? place = null)
+    {
+        if (image is null)
+        {
+            background?.GameObject.Destroy();
+            background = null;
+            backgroundImage = null;
+            return;
+        }
+
+        Texture texture = place is { } at ? RequireImage(at, image) : images.Find(image) ?? new Texture(image);
+        if (background is null)
+        {
+            GameObject gameObject = engine.Scene.CreateObject("Background", stageRoot);
+            background = gameObject.AddComponent<SpriteRenderer>();
+            background.Pivot = Vector2.Zero;
+            background.Size = stage;
+            background.SortingOrder = -10000;
+            background.Depth = 100f;
+        }
+
+        background.Texture = texture;
+        backgroundImage = image;
+    }
+
+    private void PlaceSprite(SpriteState state, Texture? texture = null)
+    {
+        texture ??= images.Find(state.Image) ?? new Texture(state.Image);
+        if (!sprites.TryGetValue(state.Name, out var shown))
+        {
+            SpriteRenderer created = engine.Scene.CreateObject("Sprite:" + state.Name, stageRoot).AddComponent<SpriteRenderer>();
+            shown = (state, created, new ValueTweener());
+            spriteOrder.Add(state.Name);
+        }
+
+        shown.Mover.CompleteInstantly();
+        SpriteRenderer renderer = shown.Renderer;
+        renderer.Texture = texture;
+        renderer.SortingOrder = state.Order;
+        renderer.Brightness = state.Brightness;
+        renderer.Depth = state.Depth;
+        renderer.Transform.LocalPosition = StagePoint(state.X, state.Y);
+        sprites[state.Name] = (state, renderer, shown.Mover);
+    }
+
+    private void RemoveSprite(string name)
+    {
+        var (_, renderer, mover) = sprites[name];
+        mover.CompleteInstantly();
+        renderer.GameObject.Destroy();
+        sprites.Remove(name);
+        spriteOrder.Remove(name);
+    }
+
+    private void RequireSprite(ScriptPosition place, string name)
+    {
+        if (!sprites.ContainsKey(name))
+        {
+            throw new ScriptException(place, $"no sprite named '{name}' is shown");
+        }
+    }
+
+    private Texture RequireImage(ScriptPosition place, string image) =>
+        images.Find(image) ?? throw new ScriptException(place, $"image '{image}' not found in the content folder");
+
+    private Vector3 StagePoint(float x, float y) => new(x * stage.X, y * stage.Y, 0);
+}

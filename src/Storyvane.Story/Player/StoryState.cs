@@ -1,0 +1,17 @@
+namespace Storyvane.Story.Player;
+
+/// <summary>
+/// What a saved game holds: the story file, the statement to resume at, the background, the sprites and every
+/// spawned effect, in the order they were shown and spawned.
+/// </summary>
+/// <param name="ScriptFile">The story file, relative to the content folder.</param>
+/// <param name="Position">Index of the statement to resume at (the dialogue being shown, or the statement after a running command).</param>
+/// <param name="Background">The background image, or null.</param>
+/// <param name="Sprites">The shown sprites.</param>
+/// <param name="Effects">The spawned effects.</param>
+public sealed record StoryState(
+    string ScriptFile,
+    int Position,
+    string? Background,
+    IReadOnlyList<SpriteState> Sprites,
+    IReadOnlyList<EffectState> Effects);

@@ -1,0 +1,221 @@
+using Storyvane.Engine;
+using Storyvane.Engine.Input;
+using Storyvane.Engine.Storage;
+using Storyvane.Engine.Threading;
+using Storyvane.Story.Player;
+using Storyvane.Story.Saves;
+using Storyvane.Story.Scripts;
+using Storyvane.Story.Services;
+using Storyvane.Story.Templates;
+using Storyvane.Story.UI;
+
+namespace Storyvane.Story;
+
+/// <summary>
+/// The story engine: its configuration objects, services, UIs, templates, the story player and saved games.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Construction loads nothing but the settings it needs, registers the UIs of <see cref="UIConfiguration"/>,
+/// creates the services (the camera service and the registered ones) and registers with the game engine's
+/// service registry: this engine, its <see cref="ConfigurationProvider"/> and its <see cref="IUIManager"/>.
+/// <see cref="InitializeAsync"/> then initialises the services in priority order.
+/// </para>
+/// <para>
+/// Keys (while no UI is open): F5 quick save, F9 quick load. A refused save or load changes nothing; its
+/// player-facing message is raised through <see cref="Notice"/> and its English detail logged.
+/// </para>
+/// </remarks>
+public sealed class StoryEngine : IFrameCallback
+{
+    private readonly string contentRoot;
+
+    public StoryEngine(GameEngine engine, StoryEngineOptions options)
+    {
+        Engine = engine;
+        contentRoot = Path.GetFullPath(options.ContentRoot);
+        Configuration = new ConfigurationProvider(Path.Combine(contentRoot, "settings"));
+        engine.Services.Set(Configuration);
+        options.UIKinds.RegisterAll(Configuration.GetConfiguration<UIConfiguration>(), UI);
+        engine.Services.Set<IUIManager>(UI);
+        string templates = Path.Combine(contentRoot, "templates");
+        Templates = options.Templates
+            ?? (Directory.Exists(templates) ? TemplateLibrary.LoadDirectory(templates, options.ComponentTypes, contentRoot) : new TemplateLibrary());
+        Services = new StoryServices([typeof(CameraManager), .. options.Services], Configuration, engine, UI, Templates, this);
+        Camera = Services.Require<ICameraManager>();
+        Player = new StoryPlayer(engine, Templates, new ContentImages(contentRoot), Camera)
+        {
+            InputBlocked = () => UI.All.Any(ui => ui.IsOpen),
+        };
+        Saves = new SaveStore(options.SaveDirectory ?? Path.Combine(UserData.Directory, "saves"));
+        engine.Services.Set(this);
+        engine.Scheduler.AddFrameCallback(this);
+    }
+
+    /// <summary>Raised with a player-facing (Chinese) message when a save or load is refused or done.</summary>
+    public event Action<string>? Notice;
+
+    public GameEngine Engine { get; }
+
+    public ConfigurationProvider Configuration { get; }
+
+    public StoryServices Services { get; }
+
+    public UIManager UI { get; } = new();
+
+    public TemplateLibrary Templates { get; }
+
+    public ICameraManager Camera { get; }
+
+    public StoryPlayer Player { get; }
+
+    public SaveStore Saves { get; }
+
+    /// <summary>The last <see cref="Notice"/> message, or null.</summary>
+    public string? LastNotice { get; private set; }
+
+    /// <summary>Initialises every service in priority order.</summary>
+    public Task InitializeAsync() => Services.InitializeAsync();
+
+    public void Reset() => Services.Reset();
+
+    public void Destroy() => Services.Destroy();
+
+    /// <summary>Parses a story of the content folder, checking its templates and images.</summary>
+    /// <exception cref="ScriptException">The story has a fault (file, line and column in the message).</exception>
+    public StoryScript LoadScript(string relativePath)
+    {
+        string file = relativePath.Replace('\\', '/');
+        StoryScript script = ScriptParser.ParseFile(Path.Combine(contentRoot, file), file, Templates.Contains);
+        var images = new ContentImages(contentRoot);
+        foreach (Statement statement in script.Statements)
+        {
+            string? image = statement switch
+            {
+                ShowStatement s => s.Image,
+                BackgroundStatement b => b.Image,
+                _ => null,
+            };
+            if (image is not null && images.Find(image) is null)
+            {
+                throw new ScriptException(statement.Position, $"image '{image}' not found in the content folder");
+            }
+        }
+
+        return script;
+    }
+
+    /// <summary>Plays a story of the content folder from the start; a faulty story stops at once with its message shown.</summary>
+    public bool Play(string relativePath)
+    {
+        try
+        {
+            Player.Start(LoadScript(relativePath));
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Player.StopWithError(e.Message);
+            return false;
+        }
+    }
+
+    public bool QuickSave() => Save(SaveStore.QuickSlot);
+
+    public bool QuickLoad() => Load(SaveStore.QuickSlot);
+
+    /// <summary>Saves the story's state to <paramref name="slot"/>; false (with a notice) when it can't.</summary>
+    public bool Save(string slot)
+    {
+        if (Player.Script is null)
+        {
+            Refuse("Nothing to save: no story is playing.", "现在没有可以保存的进度。");
+            return false;
+        }
+
+        try
+        {
+            Saves.Write(slot, Player.CaptureState());
+        }
+        catch (SaveException e)
+        {
+            Refuse(e.Message, e.PlayerMessage);
+            return false;
+        }
+
+        Engine.Log.Info("Saved the game to slot {0}.", slot);
+        Say("已保存。");
+        return true;
+    }
+
+    /// <summary>
+    /// Loads <paramref name="slot"/>: a save that is missing, damaged, truncated, from a newer version, or names a
+    /// story, template or statement this game does not have is refused and nothing changes.
+    /// </summary>
+    public bool Load(string slot)
+    {
+        StoryState state;
+        StoryScript script;
+        try
+        {
+            state = Saves.Read(slot);
+            script = LoadScript(state.ScriptFile);
+            if (state.Position > script.Statements.Count)
+            {
+                throw new SaveException($"Save '{slot}' points at statement {state.Position}, but {state.ScriptFile} has {script.Statements.Count}.", "存档与当前的故事不符，无法读取。");
+            }
+
+            foreach (EffectState effect in state.Effects)
+            {
+                if (!Templates.Contains(effect.Template))
+                {
+                    throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the unknown template '{effect.Template}'.", "存档与当前的游戏内容不符，无法读取。");
+                }
+            }
+        }
+        catch (SaveException e)
+        {
+            Refuse(e.Message, e.PlayerMessage);
+            return false;
+        }
+        catch (ScriptException e)
+        {
+            Refuse($"Save '{slot}' can't be loaded: {e.Message}", "存档中的故事无法读取。");
+            return false;
+        }
+
+        Player.Restore(script, state);
+        Engine.Log.Info("Loaded the game from slot {0}.", slot);
+        Say("已读取存档。");
+        return true;
+    }
+
+    bool IFrameCallback.OnFrame(float deltaTime, float unscaledDeltaTime)
+    {
+        if (!UI.All.Any(ui => ui.IsOpen))
+        {
+            if (Engine.Input.GetKeyDown(Key.F5))
+            {
+                QuickSave();
+            }
+            else if (Engine.Input.GetKeyDown(Key.F9))
+            {
+                QuickLoad();
+            }
+        }
+
+        return true;
+    }
+
+    private void Refuse(string detail, string playerMessage)
+    {
+        Engine.Log.Warning("{0}", detail);
+        Say(playerMessage);
+    }
+
+    private void Say(string message)
+    {
+        LastNotice = message;
+        Notice?.Invoke(message);
+    }
+}

@@ -1,0 +1,26 @@
+using Storyvane.Story.Templates;
+using Storyvane.Story.UI;
+
+namespace Storyvane.Story;
+
+/// <summary>How a <see cref="StoryEngine"/> is put together.</summary>
+public sealed record StoryEngineOptions
+{
+    /// <summary>The content folder: stories, images, <c>templates/</c> and <c>settings/</c>.</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>The folder of saved games; null: <c>saves</c> under the per-user data folder.</summary>
+    public string? SaveDirectory { get; init; }
+
+    /// <summary>The service registration list, besides the camera service the engine always has.</summary>
+    public IReadOnlyList<Type> Services { get; init; } = [];
+
+    /// <summary>The component kinds templates may name (for loading <c>templates/</c>).</summary>
+    public ComponentTypeRegistry ComponentTypes { get; init; } = new();
+
+    /// <summary>Templates to use instead of loading <c>templates/</c> from the content folder.</summary>
+    public TemplateLibrary? Templates { get; init; }
+
+    /// <summary>UI kinds the UI configuration may name.</summary>
+    public UIKinds UIKinds { get; init; } = UIKinds.CreateDefault();
+}
