@@ -1,0 +1,275 @@
+using System.Numerics;
+using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Scene;
+using Storyvane.PostProcessing;
+using Storyvane.Story.Async;
+using Storyvane.Story.Effects;
+using Storyvane.Story.Parsing;
+using Storyvane.Story.Tweening;
+
+namespace StoryvanePostProcess;
+
+/// <summary>
+/// Scripted vignette in either of the stack's two modes: classic (shaped from centre, intensity, smoothness,
+/// roundness and the rounded flag) or masked (shaped by a mask texture chosen by name, with an opacity). The colour
+/// is tweened in both. Fades the volume out on destroy.
+/// </summary>
+/// <remarks>
+/// Spawn positions: 0 duration, 1 volume weight, 2 mode ("Classic" or "Masked", exact letter case), 3 colour
+/// (colour text), 4 centre x and also the mask name, 5 centre y, 6 intensity and also the opacity, 7 smoothness,
+/// 8 roundness, 9 rounded (lenient flag). Destroy position 0: the fade-out duration.
+/// The spawn runs the classic change for "Classic", the masked change for "Masked", and nothing for any other mode
+/// text. The masked change runs with the empty token: once it has started, neither a completion nor a cancellation
+/// asked of the spawn's token reaches its tweens.
+/// </remarks>
+[RequireComponent(typeof(PostProcessVolume))]
+public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, IDestroyParametersReceiver, IDestroyAwaitable
+{
+    private const string ClassicMode = "Classic";
+    private const string MaskedMode = "Masked";
+
+    private readonly ValueTweener volumeWeightTweener = new();
+    private readonly ValueTweener colorTweener = new();
+    private readonly ValueTweener centerTweener = new();
+    private readonly ValueTweener intensityTweener = new();
+    private readonly ValueTweener smoothnessTweener = new();
+    private readonly ValueTweener roundnessTweener = new();
+    private readonly ValueTweener opacityTweener = new();
+
+    [SerializeField]
+    [Header("Spawn/Fadein Settings")]
+    private float defaultDuration = 0.35f;
+
+    [SerializeField]
+    [Header("Volume Settings")]
+    private float defaultVolumeWeight = 1f;
+
+    [SerializeField]
+    [Header("Vignette Settings")]
+    private string? defaultMode = MaskedMode;
+
+    [SerializeField]
+    private Vector4 defaultColor = new(0f, 0f, 0f, 1f);
+
+    [SerializeField]
+    private Vector2 defaultCenter = new(0.5f, 0.5f);
+
+    [SerializeField]
+    private float defaultIntensity;
+
+    [SerializeField]
+    private float defaultSmoothness = 0.2f;
+
+    [SerializeField]
+    private float defaultRoundness = 1f;
+
+    [SerializeField]
+    private bool defaultRounded;
+
+    [SerializeField]
+    private string? defaultMask = string.Empty;
+
+    [SerializeField]
+    private List<Texture?> maskTextures = [];
+
+    [SerializeField]
+    private float defaultOpacity = 1f;
+
+    [SerializeField]
+    [Header("Despawn/Fadeout Settings")]
+    private float defaultFadeOutDuration = 0.35f;
+
+    private readonly List<string> maskTextureIds = [];
+
+    private PostProcessVolume volume = null!;
+    private VignetteSettings vignette = null!;
+
+    protected float Duration { get; private set; }
+
+    protected float VolumeWeight { get; private set; }
+
+    protected string? Mode { get; private set; }
+
+    protected Vector4 Color { get; private set; }
+
+    protected Vector2 Center { get; private set; }
+
+    protected float Intensity { get; private set; }
+
+    protected float Smoothness { get; private set; }
+
+    protected float Roundness { get; private set; }
+
+    protected bool Rounded { get; private set; }
+
+    protected string? Mask { get; private set; }
+
+    protected float Opacity { get; private set; }
+
+    protected float FadeOutDuration { get; private set; }
+
+    public virtual void SetSpawnParameters(IReadOnlyList<string?>? parameters, bool asap)
+    {
+        Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
+        VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
+        Mode = EffectLifecycle.ReadText(parameters, 2, defaultMode);
+        Color = EffectLifecycle.ReadColor(parameters, 3, defaultColor);
+        Center = new Vector2(
+            EffectLifecycle.ReadNumber(parameters, 4, defaultCenter.X),
+            EffectLifecycle.ReadNumber(parameters, 5, defaultCenter.Y));
+        Intensity = EffectLifecycle.ReadNumber(parameters, 6, defaultIntensity);
+        Smoothness = EffectLifecycle.ReadNumber(parameters, 7, defaultSmoothness);
+        Roundness = EffectLifecycle.ReadNumber(parameters, 8, defaultRoundness);
+        Rounded = EffectLifecycle.ReadLenientFlag(parameters, 9, defaultRounded);
+        Mask = EffectLifecycle.ReadText(parameters, 4, defaultMask);
+        Opacity = EffectLifecycle.ReadNumber(parameters, 6, defaultOpacity);
+    }
+
+    /// <remarks>
+    /// Completes the running tweens, then runs the change the mode names: the classic one with this token, the masked
+    /// one with the empty token (only a completion asked before this call makes it instant), or none at all.
+    /// </remarks>
+    public async Task AwaitSpawnAsync(OperationToken asyncToken)
+    {
+        CompleteTweens();
+        float duration = EffectLifecycle.EffectiveDuration(asyncToken, Duration);
+        if (string.Equals(Mode, ClassicMode, StringComparison.Ordinal))
+        {
+            await ChangeVignetteClassicAsync(duration, VolumeWeight, Mode, Color, Center, Intensity, Smoothness, Roundness, Rounded, asyncToken);
+        }
+        else if (string.Equals(Mode, MaskedMode, StringComparison.Ordinal))
+        {
+            await ChangeVignetteMaskedAsync(duration, VolumeWeight, Mode, Color, Mask, Opacity);
+        }
+    }
+
+    public void SetDestroyParameters(IReadOnlyList<string?>? parameters) =>
+        FadeOutDuration = EffectLifecycle.ReadFadeOutDuration(parameters, defaultFadeOutDuration);
+
+    public async Task AwaitDestroyAsync(OperationToken asyncToken)
+    {
+        CompleteTweens();
+        float duration = EffectLifecycle.EffectiveDuration(asyncToken, FadeOutDuration);
+        await ChangeVolumeWeightAsync(0f, duration, asyncToken);
+    }
+
+    /// <summary>
+    /// Classic mode: moves the volume weight, colour, centre, intensity, smoothness and roundness that differ from the
+    /// request to it over <paramref name="duration"/>; writes the mode and the rounded flag at once on every call.
+    /// Mask and opacity are left alone.
+    /// </summary>
+    /// <exception cref="ArgumentException">The task fails with it when <paramref name="mode"/> names no vignette mode; the weight change started before runs on.</exception>
+    public async Task ChangeVignetteClassicAsync(float duration, float volumeWeight, string? mode, Vector4 color, Vector2 center, float intensity, float smoothness, float roundness, bool rounded, OperationToken asyncToken = default)
+    {
+        var operations = new List<Task>();
+        if (EffectLifecycle.Differs(volume.Weight, volumeWeight))
+        {
+            operations.Add(ChangeVolumeWeightAsync(volumeWeight, duration, asyncToken));
+        }
+
+        vignette.Mode.Value = ScriptValues.ParseModeName<VignetteMode>(mode);
+
+        if (!EffectLifecycle.ColorsEqual(vignette.Color.Value, color))
+        {
+            operations.Add(ChangeColorAsync(color, duration, asyncToken));
+        }
+
+        if (!EffectLifecycle.VectorsEqual(vignette.Center.Value, center))
+        {
+            operations.Add(ChangeCenterAsync(center, duration, asyncToken));
+        }
+
+        if (EffectLifecycle.Differs(vignette.Intensity.Value, intensity))
+        {
+            operations.Add(ChangeIntensityAsync(intensity, duration, asyncToken));
+        }
+
+        if (EffectLifecycle.Differs(vignette.Smoothness.Value, smoothness))
+        {
+            operations.Add(ChangeSmoothnessAsync(smoothness, duration, asyncToken));
+        }
+
+        if (EffectLifecycle.Differs(vignette.Roundness.Value, roundness))
+        {
+            operations.Add(ChangeRoundnessAsync(roundness, duration, asyncToken));
+        }
+
+        vignette.Rounded.Value = rounded;
+        await AsyncOperations.WhenAll(operations);
+    }
+
+    /// <summary>
+    /// Masked mode: moves the volume weight, colour and opacity that differ from the request to it over
+    /// <paramref name="duration"/>; writes the mode at once on every call and switches the mask texture by name at
+    /// once. Centre, intensity, smoothness, roundness and the rounded flag are left alone.
+    /// </summary>
+    /// <exception cref="ArgumentException">The task fails with it when <paramref name="mode"/> names no vignette mode; the weight change started before runs on.</exception>
+    public async Task ChangeVignetteMaskedAsync(float duration, float volumeWeight, string? mode, Vector4 color, string? mask, float opacity, OperationToken asyncToken = default)
+    {
+        var operations = new List<Task>();
+        if (EffectLifecycle.Differs(volume.Weight, volumeWeight))
+        {
+            operations.Add(ChangeVolumeWeightAsync(volumeWeight, duration, asyncToken));
+        }
+
+        vignette.Mode.Value = ScriptValues.ParseModeName<VignetteMode>(mode);
+
+        if (!EffectLifecycle.ColorsEqual(vignette.Color.Value, color))
+        {
+            operations.Add(ChangeColorAsync(color, duration, asyncToken));
+        }
+
+        if (EffectLifecycle.ShouldSwitchTexture(vignette.Mask.Value, mask))
+        {
+            ChangeTexture(mask);
+        }
+
+        if (EffectLifecycle.Differs(vignette.Opacity.Value, opacity))
+        {
+            operations.Add(ChangeOpacityAsync(opacity, duration, asyncToken));
+        }
+
+        await AsyncOperations.WhenAll(operations);
+    }
+
+    protected override void OnCreate()
+    {
+        volume = GetComponent<PostProcessVolume>()!;
+        vignette = EffectLifecycle.SetUpSettings<VignetteSettings>(volume);
+        EffectLifecycle.FillTextureNames(maskTextureIds, maskTextures);
+    }
+
+    private Task ChangeVolumeWeightAsync(float volumeWeight, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeFloat(volumeWeightTweener, volume.Weight, volumeWeight, duration, asyncToken, volume, v => volume.Weight = v);
+
+    private Task ChangeColorAsync(Vector4 color, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeColor(colorTweener, vignette.Color.Value, color, duration, asyncToken, vignette, v => vignette.Color.Value = v);
+
+    private Task ChangeCenterAsync(Vector2 center, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeVector(centerTweener, new Vector3(vignette.Center.Value, 0f), new Vector3(center, 0f), duration, asyncToken, vignette, v => vignette.Center.Value = new Vector2(v.X, v.Y));
+
+    private Task ChangeIntensityAsync(float intensity, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeFloat(intensityTweener, vignette.Intensity.Value, intensity, duration, asyncToken, vignette, v => vignette.Intensity.Value = v);
+
+    private Task ChangeSmoothnessAsync(float smoothness, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeFloat(smoothnessTweener, vignette.Smoothness.Value, smoothness, duration, asyncToken, vignette, v => vignette.Smoothness.Value = v);
+
+    private Task ChangeRoundnessAsync(float roundness, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeFloat(roundnessTweener, vignette.Roundness.Value, roundness, duration, asyncToken, vignette, v => vignette.Roundness.Value = v);
+
+    private Task ChangeOpacityAsync(float opacity, float duration, OperationToken asyncToken = default) =>
+        EffectLifecycle.ChangeFloat(opacityTweener, vignette.Opacity.Value, opacity, duration, asyncToken, vignette, v => vignette.Opacity.Value = v);
+
+    private void CompleteTweens()
+    {
+        EffectLifecycle.Complete(colorTweener);
+        EffectLifecycle.Complete(centerTweener);
+        EffectLifecycle.Complete(intensityTweener);
+        EffectLifecycle.Complete(smoothnessTweener);
+        EffectLifecycle.Complete(roundnessTweener);
+        EffectLifecycle.Complete(opacityTweener);
+        EffectLifecycle.Complete(volumeWeightTweener);
+    }
+
+    private void ChangeTexture(string? imageId) => EffectLifecycle.SwitchTexture(vignette.Mask, maskTextures, imageId);
+}
