@@ -1,0 +1,101 @@
+using Raylib_cs;
+using Storyvane.Engine.Logging;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Scene;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+using Camera = Storyvane.Engine.Rendering.Camera;
+
+namespace Storyvane.Rendering;
+
+/// <summary>
+/// Renders a camera's scene through its post-process layer into an 8-bit <see cref="Output"/> target, on which the
+/// UI is drawn afterwards. Needs an open Raylib window (visible or hidden).
+/// </summary>
+/// <remarks>
+/// Colour space: sprites are decoded from sRGB into linear light in a 16-bit float target (<see cref="Scene"/>, with a
+/// 32-bit float depth attachment); every effect works on linear light; the output is sRGB-encoded and dithered.
+/// </remarks>
+public sealed class FrameRenderer : IDisposable
+{
+    private readonly PipelineShaders shaders;
+    private readonly SceneRenderer sceneRenderer;
+    private uint frameIndex;
+
+    /// <exception cref="ShaderCompileException">A shader did not build.</exception>
+    public FrameRenderer(GameLog log, int width, int height)
+    {
+        Native.RaylibLog.Install(log);
+        shaders = PipelineShaders.Load();
+        Textures = new TextureLibrary(log);
+        Mapper = new SettingsMapper(Textures);
+        Pipeline = new PostProcessPipeline(shaders, Textures);
+        sceneRenderer = new SceneRenderer(shaders, Textures);
+        Scene = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32);
+        Output = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8);
+    }
+
+    public int Width => Output.Width;
+
+    public int Height => Output.Height;
+
+    public TextureLibrary Textures { get; }
+
+    public SettingsMapper Mapper { get; }
+
+    public PostProcessPipeline Pipeline { get; }
+
+    /// <summary>The linear HDR scene of the last frame (colour) and its depth (<see cref="RenderTarget.Second"/>).</summary>
+    public RenderTarget Scene { get; private set; }
+
+    /// <summary>The post-processed 8-bit picture; UI is drawn into it after <see cref="Render(Camera)"/>.</summary>
+    public RenderTarget Output { get; private set; }
+
+    /// <summary>Changes the render size (targets are re-made).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == Width && height == Height)
+        {
+            return;
+        }
+
+        Scene.Dispose();
+        Output.Dispose();
+        Scene = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32);
+        Output = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8);
+    }
+
+    /// <summary>
+    /// Renders <paramref name="camera"/>'s sprites and post-processes them with the blended settings of the
+    /// <see cref="PostProcessLayer"/> on the camera's object (none: no effects).
+    /// </summary>
+    public void Render(Camera camera)
+    {
+        PostProcessLayer? layer = camera.GetComponent<PostProcessLayer>();
+        Render(camera, layer is null ? PostProcessFrame.None : Mapper.Map(layer.FinalSettings));
+    }
+
+    /// <summary>Renders <paramref name="camera"/>'s sprites with the given effect blocks.</summary>
+    public void Render(Camera camera, PostProcessFrame frame)
+    {
+        sceneRenderer.Render(camera, Scene);
+        Pipeline.Render(Scene, frame, Output, frameIndex++);
+    }
+
+    /// <summary>The output's pixels as RGBA8, rows from the top.</summary>
+    public byte[] ReadOutput() => Output.ReadPixels();
+
+    /// <summary>Writes the output (with whatever UI was drawn into it) as a PNG, atomically.</summary>
+    public void SaveScreenshot(string path) => Screenshot.Save(Output, path);
+
+    public void Dispose()
+    {
+        Pipeline.Dispose();
+        Textures.Dispose();
+        Scene.Dispose();
+        Output.Dispose();
+        shaders.Dispose();
+    }
+}

@@ -1,0 +1,17 @@
+namespace Storyvane.Rendering.PostProcessing;
+
+/// <summary>
+/// Everything the pipeline draws one frame with; a null block switches its effect off. Built by
+/// <see cref="SettingsMapper"/> from settings objects, or by hand.
+/// </summary>
+public sealed record PostProcessFrame(
+    BloomParameters? Bloom = null,
+    LensParameters? Lens = null,
+    AberrationParameters? Aberration = null,
+    VignetteParameters? Vignette = null,
+    GrainParameters? Grain = null,
+    Grading.GradingParameters? Grading = null)
+{
+    /// <summary>No effect: the picture is only encoded to sRGB and dithered.</summary>
+    public static PostProcessFrame None { get; } = new();
+}

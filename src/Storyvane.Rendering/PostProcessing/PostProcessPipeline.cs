@@ -1,0 +1,332 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Grading;
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.PostProcessing;
+
+/// <summary>
+/// The post-processing chain from the linear HDR scene to the 8-bit output: the bloom pyramid (skipped when bloom
+/// is off) and one uber pass. Its GPU cost depends only on which effects are on, not on how many volumes fed them.
+/// </summary>
+/// <remarks>
+/// Bloom: a half-resolution prefilter that clamps, removes non-finite pixels and applies the soft-knee threshold,
+/// then up to five progressively halved levels (three in fast mode), then upsampling back to half resolution, each
+/// step mixing the blurred coarser level in by the diffusion's scatter. The grading table is re-baked only when its
+/// inputs change.
+/// </remarks>
+public sealed unsafe class PostProcessPipeline : IDisposable
+{
+    public const string BloomPassName = "bloom";
+    public const string UberPassName = "uber";
+
+    private const int MaxLevels = 5;
+    private const int FastLevels = 3;
+    private const int FullAberrationSamples = 6;
+    private const int FastAberrationSamples = 3;
+
+    private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
+
+    private readonly PipelineShaders shaders;
+    private readonly TextureLibrary textures;
+    private readonly List<RenderTarget> down = [];
+    private readonly List<RenderTarget> up = [];
+    private readonly Texture2D black;
+    private readonly Texture2D white;
+    private readonly Vector3[] aberrationWeights = new Vector3[8];
+    private Storyvane.Engine.Rendering.Texture? weightsFor;
+    private int weightsSamples = -1;
+    private bool weightsBuiltIn;
+    private Texture2D lut;
+    private GradingParameters? bakedFor;
+    private int width;
+    private int height;
+
+    public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
+    {
+        this.shaders = shaders;
+        this.textures = textures;
+        black = SolidTexture(0);
+        white = SolidTexture(255);
+        uint id = Rlgl.LoadTexture(null, GradingLutBaker.Size * GradingLutBaker.Size, GradingLutBaker.Size, PixelFormat.UncompressedR16G16B16A16, 1);
+        lut = new Texture2D { Id = id, Width = GradingLutBaker.Size * GradingLutBaker.Size, Height = GradingLutBaker.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        Raylib.SetTextureFilter(lut, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(lut, TextureWrap.Clamp);
+    }
+
+    /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
+    public int LutBakeCount { get; private set; }
+
+    /// <summary>Per-pass timing, or null (no GPU synchronisation between passes).</summary>
+    public PassTimings? Timings { get; set; }
+
+    /// <summary>Draws <paramref name="scene"/> (linear HDR) through the effects of <paramref name="frame"/> into <paramref name="output"/>.</summary>
+    public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex)
+    {
+        EnsurePyramid(scene.Width, scene.Height);
+        if (frame.Grading is { } grading && !grading.Equals(bakedFor))
+        {
+            Bake(grading);
+        }
+
+        Texture2D bloom = black;
+        if (frame.Bloom is { } b)
+        {
+            int levels = Math.Min(b.FastMode ? FastLevels : MaxLevels, down.Count);
+            Run(BloomPassName, () => RenderBloom(scene, b, levels));
+            bloom = levels > 1 ? up[0].Texture : down[0].Texture;
+        }
+
+        Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
+    }
+
+    /// <summary>A plain full-screen copy of <paramref name="source"/>, the unit the bench measures passes in.</summary>
+    public void Copy(RenderTarget source, RenderTarget destination) => FullScreen.Draw(destination, source.Texture, shaders.Copy, null);
+
+    public void Dispose()
+    {
+        DisposePyramid();
+        Raylib.UnloadTexture(black);
+        Raylib.UnloadTexture(white);
+        Rlgl.UnloadTexture(lut.Id);
+    }
+
+    private void Run(string name, Action pass)
+    {
+        if (Timings is { } t)
+        {
+            t.Measure(name, pass);
+        }
+        else
+        {
+            pass();
+        }
+    }
+
+    private void RenderBloom(RenderTarget scene, BloomParameters b, int levels)
+    {
+        bool wide = !b.FastMode;
+        var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
+        float knee = MathF.Max(b.Knee, 1e-5f);
+        var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
+        FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter, p =>
+        {
+            p.Set("texelSize", new Vector2(1f / scene.Width, 1f / scene.Height));
+            p.Set("spread", spread);
+            p.Set("thresholdCurve", curve);
+            p.Set("clampValue", b.Clamp);
+            p.Set("wide", wide ? 1 : 0);
+        });
+        for (int i = 1; i < levels; i++)
+        {
+            RenderTarget source = down[i - 1];
+            FullScreen.Draw(down[i], source.Texture, shaders.BloomDown, p =>
+            {
+                p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
+                p.Set("spread", spread);
+                p.Set("wide", wide ? 1 : 0);
+            });
+        }
+
+        for (int i = levels - 2; i >= 0; i--)
+        {
+            RenderTarget coarser = i == levels - 2 ? down[i + 1] : up[i + 1];
+            FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp, p =>
+            {
+                p.SetTexture("coarser", coarser.Texture);
+                p.Set("coarserTexel", new Vector2(1f / coarser.Width, 1f / coarser.Height));
+                p.Set("spread", spread);
+                p.Set("scatter", b.Scatter);
+                p.Set("wide", wide ? 1 : 0);
+            });
+        }
+    }
+
+    private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
+    {
+        float aspect = (float)scene.Width / scene.Height;
+        FullScreen.Draw(output, scene.Texture, shaders.Uber, p =>
+        {
+            p.Set("screenSize", new Vector2(output.Width, output.Height));
+
+            LensParameters lens = frame.Lens ?? new LensParameters(new Vector2(0.5f), 1f, Vector2.Zero);
+            p.Set("distortionOn", frame.Lens is null ? 0 : 1);
+            p.Set("distortionCenterScale", new Vector4(lens.Center, lens.InverseScale, aspect));
+            p.Set("distortionAmount", lens.Amount);
+
+            if (frame.Aberration is { } ab)
+            {
+                int samples = ab.FastMode ? FastAberrationSamples : FullAberrationSamples;
+                UpdateAberrationWeights(ab.SpectralLut, samples);
+                p.Set("aberrationSamples", samples);
+                p.Set("aberrationAmount", ab.Amount);
+                p.Set("aberrationWeights", aberrationWeights);
+            }
+            else
+            {
+                p.Set("aberrationSamples", 0);
+            }
+
+            BloomParameters? b = frame.Bloom;
+            p.Set("bloomOn", b is null ? 0 : 1);
+            p.SetTexture("bloomTex", bloom);
+            p.Set("bloomTint", b is null ? Vector3.Zero : b.Tint * b.Gain);
+            Texture2D? dirt = b?.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
+            p.Set("dirtOn", dirt is null ? 0 : 1);
+            p.Set("dirtIntensity", b?.DirtIntensity ?? 0f);
+            p.SetTexture("dirtTex", dirt ?? black);
+
+            SetVignette(p, frame.Vignette, aspect);
+
+            GradingParameters? g = frame.Grading;
+            p.Set("lutMode", g is null ? 0 : GradingLutBaker.UsesLogInput(g.Mode) ? 2 : 1);
+            p.Set("lutSize", (float)GradingLutBaker.Size);
+            p.SetTexture("lutTex", lut);
+
+            GrainParameters grain = frame.Grain ?? default;
+            p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, grain.Colored ? 1f : 0f));
+            p.SetUnsigned("frameSeed", frameIndex);
+        });
+    }
+
+    private void SetVignette(ShaderProgram p, VignetteParameters? v, float aspect)
+    {
+        Texture2D? mask = v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
+        int mode = v is null ? 0 : v.Mode == VignetteMode.Masked ? (mask is null ? 0 : 2) : 1;
+        p.Set("vignetteMode", mode);
+        p.SetTexture("maskTex", mask ?? white);
+        if (v is null)
+        {
+            return;
+        }
+
+        // Classic: distance from the centre in a superellipse metric (exponent 2 round .. 8 square); darkening
+        // starts at (1 - intensity) times the farthest corner's distance and is complete one smoothness later.
+        float exponent = 2f + (6f * (1f - v.Roundness));
+        float xScale = v.Rounded ? aspect : 1f;
+        float farthest = 0f;
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One])
+        {
+            Vector2 d = Vector2.Abs(corner - v.Center) * new Vector2(xScale, 1f);
+            farthest = MathF.Max(farthest, MathF.Pow(MathF.Pow(d.X, exponent) + MathF.Pow(d.Y, exponent), 1f / exponent));
+        }
+
+        float start = (1f - v.Intensity) * farthest;
+        p.Set("vignetteColor", v.Color);
+        p.Set("vignetteCenter", v.Center);
+        p.Set("vignetteShape", new Vector4(start, 1f / MathF.Max(v.Smoothness * farthest, 1e-3f), exponent, xScale));
+        p.Set("vignetteOpacity", v.Opacity);
+    }
+
+    private void UpdateAberrationWeights(Storyvane.Engine.Rendering.Texture? spectral, int samples)
+    {
+        CpuImage? image = spectral is null ? null : textures.Cpu(spectral);
+        bool builtIn = image is null;
+        if (samples == weightsSamples && spectral == weightsFor && builtIn == weightsBuiltIn)
+        {
+            return;
+        }
+
+        weightsSamples = samples;
+        weightsFor = spectral;
+        weightsBuiltIn = builtIn;
+        Array.Clear(aberrationWeights);
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < samples; i++)
+        {
+            float t = (i + 0.5f) / samples;
+            Vector3 w = image is null ? SampleSpectrum(BuiltInSpectrum, t) : SampleSpectrum(image, t);
+            aberrationWeights[i] = w;
+            sum += w;
+        }
+
+        for (int i = 0; i < samples; i++)
+        {
+            Vector3 w = aberrationWeights[i];
+            aberrationWeights[i] = new Vector3(
+                sum.X > 1e-6f ? w.X / sum.X : 1f / samples,
+                sum.Y > 1e-6f ? w.Y / sum.Y : 1f / samples,
+                sum.Z > 1e-6f ? w.Z / sum.Z : 1f / samples);
+        }
+    }
+
+    private static Vector3 SampleSpectrum(Vector3[] colors, float t)
+    {
+        float x = (t * colors.Length) - 0.5f;
+        int i = Math.Clamp((int)MathF.Floor(x), 0, colors.Length - 1);
+        int j = Math.Min(i + 1, colors.Length - 1);
+        return Vector3.Lerp(colors[i], colors[j], Math.Clamp(x - i, 0f, 1f));
+    }
+
+    private static Vector3 SampleSpectrum(CpuImage image, float t)
+    {
+        var colors = new Vector3[image.Width];
+        for (int x = 0; x < image.Width; x++)
+        {
+            int p = x * 4;
+            colors[x] = ColorMath.SrgbToLinear(new Vector3(image.Rgba[p], image.Rgba[p + 1], image.Rgba[p + 2]) / 255f);
+        }
+
+        return SampleSpectrum(colors, t);
+    }
+
+    private void Bake(GradingParameters grading)
+    {
+        Half[] texels = GradingLutBaker.Bake(grading);
+        fixed (Half* data = texels)
+        {
+            Rlgl.UpdateTexture(lut.Id, 0, 0, lut.Width, lut.Height, PixelFormat.UncompressedR16G16B16A16, data);
+        }
+
+        bakedFor = grading;
+        LutBakeCount++;
+    }
+
+    private void EnsurePyramid(int w, int h)
+    {
+        if (w == width && h == height)
+        {
+            return;
+        }
+
+        DisposePyramid();
+        width = w;
+        height = h;
+        int lw = w, lh = h;
+        for (int i = 0; i < MaxLevels; i++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            if (i > 0 && Math.Min(lw, lh) < 4)
+            {
+                break;
+            }
+
+            down.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
+            up.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
+        }
+    }
+
+    private void DisposePyramid()
+    {
+        foreach (RenderTarget t in down.Concat(up))
+        {
+            t.Dispose();
+        }
+
+        down.Clear();
+        up.Clear();
+    }
+
+    private static Texture2D SolidTexture(byte value)
+    {
+        Image image = Raylib.GenImageColor(1, 1, new Color(value, value, value, (byte)255));
+        Texture2D t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return t;
+    }
+}

@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Storyvane.Rendering.Targets;
+
+/// <summary>
+/// An offscreen framebuffer with one colour texture (and optionally a second, single-channel float attachment),
+/// filtered bilinearly and clamped at the edges.
+/// </summary>
+public sealed unsafe class RenderTarget : IDisposable
+{
+    private bool disposed;
+
+    private RenderTarget(RenderTexture2D target, Texture2D? second)
+    {
+        Target = target;
+        Second = second;
+    }
+
+    public int Width => Target.Texture.Width;
+
+    public int Height => Target.Texture.Height;
+
+    /// <summary>The colour texture.</summary>
+    public Texture2D Texture => Target.Texture;
+
+    /// <summary>The second colour attachment, when made with one.</summary>
+    public Texture2D? Second { get; }
+
+    internal RenderTexture2D Target { get; }
+
+    /// <summary>A new target; <paramref name="format"/> is the colour texture's pixel format.</summary>
+    /// <exception cref="InvalidOperationException">The driver refused the framebuffer.</exception>
+    public static RenderTarget Create(int width, int height, PixelFormat format, PixelFormat? secondFormat = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            throw new InvalidOperationException("Could not create a framebuffer.");
+        }
+
+        Rlgl.EnableFramebuffer(fbo);
+        Texture2D color = MakeTexture(width, height, format);
+        Rlgl.FramebufferAttach(fbo, color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Texture2D? second = null;
+        if (secondFormat is { } sf)
+        {
+            second = MakeTexture(width, height, sf);
+            Rlgl.FramebufferAttach(fbo, second.Value.Id, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.ActiveDrawBuffers(2);
+        }
+
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(color.Id);
+            throw new InvalidOperationException($"Framebuffer {width}x{height} of {format} is incomplete.");
+        }
+
+        var target = new RenderTexture2D { Id = fbo, Texture = color, Depth = default };
+        return new RenderTarget(target, second);
+    }
+
+    /// <summary>The colour texture's pixels as RGBA8, rows from the top of the picture.</summary>
+    public byte[] ReadPixels()
+    {
+        Image image = Raylib.LoadImageFromTexture(Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var bytes = new byte[Width * Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Rlgl.UnloadFramebuffer(Target.Id);
+        Rlgl.UnloadTexture(Target.Texture.Id);
+        if (Second is { } s)
+        {
+            Rlgl.UnloadTexture(s.Id);
+        }
+    }
+
+    private static Texture2D MakeTexture(int width, int height, PixelFormat format)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}
