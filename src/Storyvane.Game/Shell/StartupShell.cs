@@ -137,8 +137,11 @@ public sealed class StartupShell
             ClockOffset = options.ClockOffsetMinutes is { } minutes ? TimeSpan.FromMinutes(minutes) : settings.Unattended.ClockOffset,
             ClockSpeed = options.ClockSpeed ?? settings.Unattended.ClockSpeed,
         };
-        DateTimeOffset start = (unattended.ClockStart ?? DateTimeOffset.Now) + unattended.ClockOffset;
-        var clock = new EngineStoreClock(engine, start, unattended.ClockSpeed);
+        // The settings' clock is for unattended runs; an attended run keeps the machine's time unless the command line sets it.
+        bool fromSettings = unattended.Enabled;
+        DateTimeOffset start = (options.ClockStart ?? (fromSettings ? settings.Unattended.ClockStart : null) ?? DateTimeOffset.Now)
+            + (options.ClockOffsetMinutes is { } offset ? TimeSpan.FromMinutes(offset) : fromSettings ? settings.Unattended.ClockOffset : TimeSpan.Zero);
+        var clock = new EngineStoreClock(engine, start, options.ClockSpeed ?? (fromSettings ? settings.Unattended.ClockSpeed : 1));
         string statePath = options.DataDirectory is { } data
             ? Path.Combine(Path.GetFullPath(data), "store", "login-state.json")
             : LoginStateStore.DefaultPath;

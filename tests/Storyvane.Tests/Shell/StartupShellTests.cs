@@ -45,16 +45,16 @@ public sealed class StartupShellTests : IDisposable
         Assert.Contains("login success:小远 (minor-01)", f.Log.Messages);
         Assert.Contains("code: 500 error Message: play allowed", f.Log.Messages);
 
-        // 60 store minutes at 600x take 6 s of game time.
+        // 30 store minutes at 600x take 3 s of game time, after the 1.5 s the login screen stays up.
         Assert.True(TickUntil(() => dialog.IsOpen, 60 * 7));
         Assert.Equal("您已达游戏时长限制，即将退出。", dialog.Message);
-        Assert.InRange(f.Engine.Time.UnscaledTime, 6, 9);
+        Assert.InRange(f.Engine.Time.UnscaledTime, 4.4, 4.7);
         Assert.False(f.Engine.Application.QuitRequested);
 
         dialog.Confirm();
         f.Engine.Tick(2);
         Assert.Equal(1, f.Engine.Application.QuitRequestCount);
-        Assert.Equal("code: 1050 error Message: the daily play time of 60 minutes is used up", f.Log.Messages.Last());
+        Assert.Equal("code: 1050 error Message: the daily play time of 30 minutes is used up", f.Log.Messages.Last());
         Assert.Equal(1, f.Engine.Preferences.GetInt(TapTapInitializer.PrivacyPreferenceKey));
         Assert.DoesNotContain(f.Log.Messages, m => m.Contains("JBd0Kh8oOOL8dKLzdocJ", StringComparison.Ordinal));
     }
