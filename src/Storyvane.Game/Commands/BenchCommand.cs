@@ -1,11 +1,94 @@
+using System.Globalization;
+using Raylib_cs;
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Timing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Hosting;
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Targets;
+
 namespace Storyvane.Game.Commands;
 
-/// <summary>The 'bench' command.</summary>
+/// <summary>
+/// The 'bench' command: renders the fixed reference scene at 1280x720 (hidden window) for a number of frames with
+/// every effect on, timing each pass with the GPU finished before the clock is read, and prints each pass's median
+/// and its ratio to one full-screen copy of the HDR target measured in the same run.
+/// </summary>
 internal static class BenchCommand
 {
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("The 'bench' command is not built yet.");
-        return 1;
+        int frames = 60, width = 1280, height = 720;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 0:
+                    i++;
+                    break;
+                case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
+                    i++;
+                    break;
+                case "--help":
+                    Console.WriteLine("storyvane bench [--frames N] [--size WxH]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
+                    return 2;
+            }
+        }
+
+        var log = new GameLog();
+        log.AddSink(new ConsoleLogSink());
+        var engine = new GameEngine(new ManualClock(), log: log);
+        using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
+        var camera = ReferenceScene.Build(engine);
+        var (bloom, lens, aberration, vignette, grain, grading) = ReferenceScene.AllEffects();
+        var renderer = window.Renderer;
+        PostProcessFrame frame = renderer.Mapper.Map(bloom, lens, aberration, vignette, grain, grading);
+        using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
+        var timings = new PassTimings();
+
+        // Warm up: first draws compile shader variants and upload textures.
+        for (int i = 0; i < 5; i++)
+        {
+            renderer.Render(camera, frame);
+            renderer.Pipeline.Copy(renderer.Scene, copyTarget);
+        }
+
+        renderer.Pipeline.Timings = timings;
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Tick();
+            renderer.Render(camera, frame);
+            timings.Measure("copy", () => renderer.Pipeline.Copy(renderer.Scene, copyTarget));
+        }
+
+        renderer.Pipeline.Timings = null;
+        double copy = timings.Median("copy");
+        Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
+        Console.WriteLine($"{"pass",-12}{"median ms",12}{"x copy",10}");
+        foreach (string pass in new[] { "copy", PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName })
+        {
+            double ms = timings.Median(pass);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-12}{ms,12:F3}{ms / copy,10:F2}"));
+        }
+
+        double total = timings.Median(PostProcessPipeline.BloomPassName) + timings.Median(PostProcessPipeline.UberPassName);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bloom+uber",-12}{total,12:F3}{total / copy,10:F2}"));
+        Console.WriteLine($"grading table baked {renderer.Pipeline.LutBakeCount} time(s)");
+        return 0;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
+            && width is > 0 and <= 8192 && height is > 0 and <= 8192;
     }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.Engine;
+using Storyvane.Engine.Application;
+using Storyvane.Engine.Input;
+using Storyvane.Rendering.Ui;
+using Camera = Storyvane.Engine.Rendering.Camera;
+
+namespace Storyvane.Rendering.Hosting;
+
+/// <summary>
+/// The native window and frame loop: opens the window, runs the engine at its target frame rate, applies the
+/// requested resolution and full-screen flag, feeds keys, pointer and typed text to <see cref="GameEngine.Input"/>,
+/// draws <see cref="Camera"/> through the post-processing pipeline, then <see cref="DrawUi"/> on top, and closes on
+/// the window's close button or a quit request.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="RunFrame"/>): apply the application's requests; feed this frame's input; tick the engine
+/// (updates, tweens, volume blending); render the scene and post-processing into <see cref="FrameRenderer.Output"/>;
+/// run the UI callback into the same target; draw the custom cursor; present the target scaled to the window.
+/// Only one window can exist per process (a Raylib limit).
+/// </remarks>
+public sealed class GameWindow : IDisposable
+{
+    private readonly GameEngine engine;
+    private readonly GameWindowOptions options;
+    private readonly UiCanvas canvas;
+    private ScreenResolution? appliedResolution;
+    private int appliedFrameRate = int.MinValue;
+    private bool disposed;
+
+    /// <exception cref="Shaders.ShaderCompileException">A shader did not build.</exception>
+    public GameWindow(GameEngine engine, GameWindowOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        Native.RaylibLog.Install(engine.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = new FrameRenderer(engine.Log, options.Width, options.Height);
+        canvas = new UiCanvas(Renderer.Textures, options.Width, options.Height);
+        engine.Log.Info("Window {0}x{1} opened ({2}).", options.Width, options.Height, options.Hidden ? "hidden" : "visible");
+    }
+
+    public FrameRenderer Renderer { get; }
+
+    /// <summary>The camera whose scene is drawn; none draws only the UI on black.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Draws the UI after post-processing, in output pixels.</summary>
+    public Action<UiCanvas>? DrawUi { get; set; }
+
+    /// <summary>True once the close button was pressed or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || engine.Application.QuitRequested;
+
+    /// <summary>Runs frames until <see cref="ShouldClose"/>.</summary>
+    public void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>Runs one frame; false when the window should close (the frame is then not run).</summary>
+    public bool RunFrame()
+    {
+        if (ShouldClose)
+        {
+            return false;
+        }
+
+        ApplyRequests();
+        FeedInput();
+        engine.Tick();
+        RenderFrame();
+        return true;
+    }
+
+    /// <summary>Renders and presents without ticking the engine (e.g. for a screenshot of the current state).</summary>
+    public void RenderFrame()
+    {
+        if (Camera is { } camera)
+        {
+            Renderer.Render(camera);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(Renderer.Output.Target);
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(Renderer.Output.Target);
+        canvas.Width = Renderer.Width;
+        canvas.Height = Renderer.Height;
+        DrawUi?.Invoke(canvas);
+        DrawCursor();
+        Raylib.EndTextureMode();
+        Present();
+    }
+
+    /// <summary>Writes the last frame (scene, effects and UI) as a PNG.</summary>
+    public void SaveScreenshot(string path) => Renderer.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void ApplyRequests()
+    {
+        int fps = engine.Application.TargetFrameRate;
+        if (fps != appliedFrameRate)
+        {
+            appliedFrameRate = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+        }
+
+        if (engine.Application.RequestedResolution is { } requested && requested != appliedResolution)
+        {
+            appliedResolution = requested;
+            if (requested.Width > 0 && requested.Height > 0)
+            {
+                bool fullScreen = requested.FullScreen && !options.ForceWindowed;
+                if (Raylib.IsWindowFullscreen() != fullScreen)
+                {
+                    Raylib.ToggleFullscreen();
+                }
+
+                Raylib.SetWindowSize(requested.Width, requested.Height);
+                Renderer.Resize(requested.Width, requested.Height);
+                engine.Log.Info("Resolution {0}x{1}, {2}.", requested.Width, requested.Height, fullScreen ? "full screen" : "windowed");
+            }
+        }
+    }
+
+    private void FeedInput()
+    {
+        InputState input = engine.Input;
+        foreach ((KeyboardKey raylib, Key key) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(raylib))
+            {
+                input.PressKey(key);
+            }
+            else if (Raylib.IsKeyReleased(raylib))
+            {
+                input.ReleaseKey(key);
+            }
+        }
+
+        (Vector2 offset, float scale) = Letterbox();
+        input.PointerPosition = (Raylib.GetMousePosition() - offset) / scale;
+        foreach ((MouseButton mouse, PointerButton button) in (ReadOnlySpan<(MouseButton, PointerButton)>)
+            [(MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle)])
+        {
+            if (Raylib.IsMouseButtonPressed(mouse))
+            {
+                input.PressPointer(button);
+            }
+
+            if (Raylib.IsMouseButtonReleased(mouse))
+            {
+                input.ReleasePointer(button);
+            }
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.AddTypedText(char.ConvertFromUtf32(c));
+        }
+    }
+
+    private void DrawCursor()
+    {
+        if (engine.Cursor.Texture is { } cursor && Renderer.Textures.Gpu(cursor) is { } texture)
+        {
+            Raylib.HideCursor();
+            Vector2 p = engine.Input.PointerPosition - engine.Cursor.HotSpot;
+            Raylib.DrawTexture(texture, (int)p.X, (int)p.Y, Color.White);
+        }
+        else
+        {
+            Raylib.ShowCursor();
+        }
+    }
+
+    private (Vector2 Offset, float Scale) Letterbox()
+    {
+        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float scale = MathF.Min(sw / Renderer.Width, sh / Renderer.Height);
+        if (!(scale > 0))
+        {
+            scale = 1;
+        }
+
+        var offset = new Vector2((sw - (Renderer.Width * scale)) / 2, (sh - (Renderer.Height * scale)) / 2);
+        return (offset, scale);
+    }
+
+    private void Present()
+    {
+        (Vector2 offset, float scale) = Letterbox();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Texture2D t = Renderer.Output.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(offset.X, offset.Y, t.Width * scale, t.Height * scale), Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Storyvane.Rendering.Hosting;
+
+/// <summary>How a <see cref="GameWindow"/> opens.</summary>
+public sealed record GameWindowOptions
+{
+    public string Title { get; init; } = "Storyvane";
+
+    /// <summary>Size of the window and of the render targets until the game requests a resolution.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Stay windowed even when the game asks for full screen (development).</summary>
+    public bool ForceWindowed { get; init; }
+
+    /// <summary>Open no visible window (offscreen rendering); rendering and screenshots work the same.</summary>
+    public bool Hidden { get; init; }
+}

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Storyvane.PostProcessing;
+using EngineTexture = Storyvane.Engine.Rendering.Texture;
+
+namespace Storyvane.Rendering.Preview;
+
+/// <summary>
+/// A preview description: a small scene and effect settings, one statement a line.
+/// </summary>
+/// <remarks>
+/// <code>
+/// # comment
+/// background = content/bg/night_street.png
+/// sprite = content/characters/xiao.png 640 400 1.0      # path, centre x, centre y, [brightness], [order]
+/// box = 600 300 80 80 1 0.8 0.5 4                       # solid: x, y, width, height, r, g, b, brightness
+/// Bloom.Intensity = 20
+/// Vignette.Mode = Masked
+/// Vignette.Mask = content/textures/mask.png
+/// ColorGrading.Lift = 1.1, 1, 1, 0
+/// </code>
+/// Settings lines are Kind.Parameter = value with the kinds of <see cref="BlendedSettings"/>; numbers use "." as the
+/// decimal separator, vectors and colours are comma-separated, enumerations take names or numbers, textures take a
+/// file path (images, or .cube for the external look-up). Naming a kind switches it on; <c>Kind.Enabled = false</c>
+/// switches it off. Paths are relative to the file's folder.
+/// </remarks>
+public sealed class PreviewFile
+{
+    private static readonly string[] Kinds = ["Bloom", "ChromaticAberration", "ColorGrading", "Grain", "LensDistortion", "Vignette"];
+
+    public string? Background { get; set; }
+
+    public List<PreviewSprite> Sprites { get; } = [];
+
+    /// <summary>The settings written by the file, by kind name.</summary>
+    public Dictionary<string, PostProcessEffectSettings> Settings { get; } = [];
+
+    public T? Get<T>()
+        where T : PostProcessEffectSettings => Settings.Values.OfType<T>().FirstOrDefault();
+
+    /// <summary>Reads a preview file.</summary>
+    /// <exception cref="FormatException">A line is wrong; the message names the file, line and parameter.</exception>
+    /// <exception cref="IOException">The file could not be read.</exception>
+    public static PreviewFile Load(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        return Parse(File.ReadAllText(path), path, folder);
+    }
+
+    /// <summary>Parses preview text; <paramref name="folder"/> anchors relative paths.</summary>
+    public static PreviewFile Parse(string text, string sourceName, string folder)
+    {
+        var file = new PreviewFile();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            line = (hash >= 0 ? line[..hash] : line).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            string where = $"{sourceName}:{i + 1}";
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0)
+            {
+                throw new FormatException($"{where}: expected 'name = value'.");
+            }
+
+            string key = line[..eq].Trim();
+            string value = line[(eq + 1)..].Trim();
+            switch (key)
+            {
+                case "background":
+                    file.Background = Resolve(folder, value);
+                    break;
+                case "sprite":
+                    file.Sprites.Add(ParseSprite(value, folder, where));
+                    break;
+                case "box":
+                    file.Sprites.Add(ParseBox(value, where));
+                    break;
+                default:
+                    file.SetParameter(key, value, folder, where);
+                    break;
+            }
+        }
+
+        return file;
+    }
+
+    private void SetParameter(string key, string value, string folder, string where)
+    {
+        int dot = key.IndexOf('.', StringComparison.Ordinal);
+        string kind = dot > 0 ? key[..dot] : key;
+        string name = dot > 0 ? key[(dot + 1)..] : string.Empty;
+        if (!Kinds.Contains(kind))
+        {
+            throw new FormatException($"{where}: unknown setting '{key}'; kinds are {string.Join(", ", Kinds)}.");
+        }
+
+        if (!Settings.TryGetValue(kind, out PostProcessEffectSettings? settings))
+        {
+            settings = PostProcessEffectSettings.Create(Enum.Parse<PostProcessEffectKind>(kind));
+            Settings[kind] = settings;
+        }
+
+        PropertyInfo? property = settings.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+        if (property is null || !typeof(ParameterOverride).IsAssignableFrom(property.PropertyType))
+        {
+            throw new FormatException($"{where}: {kind} has no parameter '{name}'.");
+        }
+
+        object parameter = property.GetValue(settings)!;
+        PropertyInfo valueProperty = parameter.GetType().GetProperty("Value")!;
+        Type type = valueProperty.PropertyType;
+        object parsed;
+        try
+        {
+            parsed = ParseValue(type, value, folder);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            throw new FormatException($"{where}: {key}: '{value}' is not a valid {Describe(type)}.", e);
+        }
+
+        valueProperty.SetValue(parameter, parsed);
+        ((ParameterOverride)parameter).OverrideState = true;
+    }
+
+    private static object ParseValue(Type type, string value, string folder)
+    {
+        if (type == typeof(float))
+        {
+            return Number(value);
+        }
+
+        if (type == typeof(int))
+        {
+            return int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        }
+
+        if (type == typeof(bool))
+        {
+            return bool.Parse(value);
+        }
+
+        if (type.IsEnum)
+        {
+            return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+                ? Enum.ToObject(type, n)
+                : Enum.Parse(type, value, ignoreCase: true);
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
+        {
+            float[] v = value.Split(',').Select(s => Number(s.Trim())).ToArray();
+            int need = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+            if (v.Length != need)
+            {
+                throw new FormatException($"expected {need} numbers");
+            }
+
+            return need switch
+            {
+                2 => new Vector2(v[0], v[1]),
+                3 => new Vector3(v[0], v[1], v[2]),
+                _ => new Vector4(v[0], v[1], v[2], v[3]),
+            };
+        }
+
+        if (type == typeof(EngineTexture))
+        {
+            string path = Resolve(folder, value);
+            return new EngineTexture(Path.GetFileNameWithoutExtension(path)) { SourcePath = path };
+        }
+
+        throw new FormatException($"parameters of type {type.Name} cannot be written in a preview file");
+    }
+
+    private static string Describe(Type type) => type.IsEnum ? $"{type.Name} ({string.Join(", ", Enum.GetNames(type))})" : type.Name;
+
+    private static float Number(string text) => text.Equals("nan", StringComparison.OrdinalIgnoreCase)
+        ? float.NaN
+        : float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static PreviewSprite ParseSprite(string value, string folder, string where)
+    {
+        string[] parts = value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 3 or > 5)
+        {
+            throw new FormatException($"{where}: sprite = path x y [brightness] [order].");
+        }
+
+        float[] n = Numbers(parts[1..], where);
+        return new PreviewSprite(Resolve(folder, parts[0]), new Vector2(n[0], n[1]), Vector2.Zero, Vector3.One, n.Length > 2 ? n[2] : 1f, n.Length > 3 ? (int)n[3] : 1);
+    }
+
+    private static PreviewSprite ParseBox(string value, string where)
+    {
+        float[] n = Numbers(value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), where);
+        if (n.Length != 8)
+        {
+            throw new FormatException($"{where}: box = x y width height r g b brightness.");
+        }
+
+        return new PreviewSprite(null, new Vector2(n[0] + (n[2] / 2), n[1] + (n[3] / 2)), new Vector2(n[2], n[3]), new Vector3(n[4], n[5], n[6]), n[7], 2);
+    }
+
+    private static float[] Numbers(string[] parts, string where)
+    {
+        var result = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
+            {
+                throw new FormatException($"{where}: '{parts[i]}' is not a number.");
+            }
+        }
+
+        return result;
+    }
+
+    private static string Resolve(string folder, string path) => Path.IsPathRooted(path) ? path : Path.GetFullPath(Path.Combine(folder, path));
+}
