@@ -1,0 +1,54 @@
+using System.Numerics;
+using StoryvanePostProcess;
+
+namespace Storyvane.Tests.Effects;
+
+/// <summary>Reads the high-range colour-grading effect's script-controlled properties, which only the effect and its kinds can see.</summary>
+public sealed class ColorGradingHDRProbe : ColorGradingHDR
+{
+    public string? TonemapperModeValue => TonemapperMode;
+
+    public float ToeStrengthValue => ToeStrength;
+
+    public float ToeLengthValue => ToeLength;
+
+    public float ShoulderStrengthValue => ShoulderStrength;
+
+    public float ShoulderLengthValue => ShoulderLength;
+
+    public float ShoulderAngleValue => ShoulderAngle;
+
+    public float ToneGammaValue => ToneGamma;
+
+    public float TemperatureValue => Temperature;
+
+    public float TintValue => Tint;
+
+    public float PostExposureValue => PostExposure;
+
+    public Vector4 ColorFilterValue => ColorFilter;
+
+    public float HueShiftValue => HueShift;
+
+    public float SaturationValue => Saturation;
+
+    public float ContrastValue => Contrast;
+
+    public Vector3 RedChannelValue => RedChannel;
+
+    public Vector3 GreenChannelValue => GreenChannel;
+
+    public Vector3 BlueChannelValue => BlueChannel;
+
+    public Vector4 LiftValue => Lift;
+
+    public Vector4 GammaValue => Gamma;
+
+    public Vector4 GainValue => Gain;
+
+    public float VolumeWeightValue => VolumeWeight;
+
+    public float DurationValue => Duration;
+
+    public float FadeOutDurationValue => FadeOutDuration;
+}
