@@ -1,6 +1,9 @@
 namespace Storyvane.Game.Play;
 
-/// <summary>What the play session needs from the running story: the shown line, advancing, skip and saves.</summary>
+/// <summary>
+/// What the play session needs from the running story. The story reads its own keys (Enter, Space, a click to
+/// advance; F5 and F9; a held Ctrl to skip) while <see cref="InputBlocked"/> is false.
+/// </summary>
 internal interface IStoryPlayback
 {
     /// <summary>Speaker of the shown line; null for narration or when no line is shown.</summary>
@@ -18,18 +21,30 @@ internal interface IStoryPlayback
     /// <summary>The error that stopped the story: a Chinese message and the English file:line:column detail.</summary>
     (string Message, string Detail)? Error { get; }
 
-    /// <summary>While true, the running commands are asked to complete and lines pass at once.</summary>
-    bool Skipping { get; set; }
+    /// <summary>The skip setting: while true the story skips as if Ctrl were held.</summary>
+    bool SkipMode { get; set; }
+
+    /// <summary>True while the story skips (the setting or a held Ctrl).</summary>
+    bool IsSkipping { get; }
+
+    /// <summary>Seconds after which a shown line advances by itself; null: only the player advances.</summary>
+    double? AutoAdvanceSeconds { get; set; }
+
+    /// <summary>When it returns true the story leaves the frame's clicks and keys alone.</summary>
+    Func<bool>? InputBlocked { get; set; }
+
+    /// <summary>True once <see cref="Start"/> ran.</summary>
+    bool Started { get; }
+
+    /// <summary>Raised with a Chinese message when a save or load is done or refused.</summary>
+    event Action<string>? Notice;
 
     /// <summary>Starts the story (once).</summary>
     void Start();
 
-    /// <summary>Goes past the shown line.</summary>
-    void Advance();
+    /// <summary>Saves to numbered slot <paramref name="slot"/>; false (with a notice) when it can't.</summary>
+    bool Save(int slot);
 
-    /// <summary>Saves to a slot (0 is the quick slot); returns the Chinese message to show.</summary>
-    string Save(int slot);
-
-    /// <summary>Loads a slot (0 is the quick slot); returns the Chinese message to show.</summary>
-    string Load(int slot);
+    /// <summary>Loads numbered slot <paramref name="slot"/>; false (with a notice) when it can't.</summary>
+    bool Load(int slot);
 }

@@ -8,17 +8,17 @@ using Storyvane.Story.UI;
 namespace Storyvane.Game.Play;
 
 /// <summary>
-/// One play of a story: routes the player's input (dialogs first, then the story), runs the engine frame, keeps
-/// the views up to date and decides when an unattended run ends.
+/// One play: routes the player's input (the store's screens, then the dialogs, then the story), starts the story
+/// once the start-up gate's screens are closed, runs the engine frame and keeps the views up to date.
 /// </summary>
 /// <remarks>
-/// <para>Order of one <see cref="Frame"/>: the unattended key presses due now go into the input; an open dialog
-/// takes the input (the topmost, last registered, first); otherwise the story keys are read: Enter, Space or a
-/// left click advance (a first press reveals the rest of a line), F5 quick-saves, F9 quick-loads, F6 to F8 save to
-/// slots 1 to 3 and with Shift load from them, a held Ctrl or the Tab toggle skips; then the auto-advance; then
-/// the engine runs its frame; then the views advance.</para>
-/// <para>Loading asks the generic confirmation dialog first; an auto-advancing run confirms every dialog after the
-/// auto-advance delay, so an unattended run also passes the start-up gate.</para>
+/// <para>Order of one <see cref="Frame"/>: the unattended key presses due now go into the input; an open store
+/// screen or dialog takes the input (the topmost first) and the story sees none; otherwise a press while the text
+/// box still writes its line shows the rest (and the story does not advance on it), Tab toggles the stored skip
+/// setting, F6 to F8 save to slots 1 to 3 and with Shift ask to load from them. The story itself reads Enter, Space,
+/// a click, F5, F9 and a held Ctrl. Then the dialog auto-confirm, the engine frame and the views.</para>
+/// <para>An auto-advancing run confirms every open dialog after the auto-advance delay, so it also passes the
+/// start-up gate; the story advances its lines after the same delay.</para>
 /// </remarks>
 internal sealed class PlaySession
 {
@@ -33,8 +33,8 @@ internal sealed class PlaySession
     private readonly List<OverlayLayer> overlays = [];
     private readonly Queue<ScheduledKeyPress> presses;
     private readonly List<Key> releaseNextFrame = [];
-    private double lineShownAt = -1;
-    private string lastLine = string.Empty;
+    private bool inputTaken;
+    private bool gateSeen;
     private double dialogShownAt = -1;
     private double finishedAt = -1;
     private bool loadPending;
@@ -44,6 +44,7 @@ internal sealed class PlaySession
         Engine = engine;
         Story = story;
         this.options = options;
+        engine.Scene.CreateObject("PlaySession").AddComponent<SessionDriver>().Session = this;
         presses = new Queue<ScheduledKeyPress>(options.KeyPresses);
         foreach (ConfirmationDialog dialog in uiManager.All.OfType<ConfirmationDialog>())
         {
@@ -56,6 +57,9 @@ internal sealed class PlaySession
         generic = uiManager.GetUI<IConfirmationDialog>();
         SkipToggle = engine.Preferences.GetInt(SkipPreferenceKey) == 1;
         Notices.Hint = KeyHint;
+        story.AutoAdvanceSeconds = options.AutoAdvance;
+        story.InputBlocked = () => inputTaken;
+        story.Notice += Notices.Show;
     }
 
     public GameEngine Engine { get; }
@@ -92,8 +96,18 @@ internal sealed class PlaySession
         || (options.MaxTime is { } max && Now >= max)
         || (options.Unattended && options.MaxTime is null && finishedAt >= 0 && Now - finishedAt >= 1.0);
 
-    /// <summary>Runs one frame: input, story, engine, views.</summary>
+    /// <summary>Runs one frame without a window: <see cref="BeforeTick"/>, the engine frame, <see cref="AfterTick"/>.</summary>
     public void Frame()
+    {
+        Engine.Tick();
+        AfterTick();
+    }
+
+    /// <summary>
+    /// The frame's input routing, the story start and the dialog auto-confirm. Runs at the start of the engine
+    /// frame (from <see cref="SessionDriver"/>), after the host fed the input and before the story reads it.
+    /// </summary>
+    public void BeforeTick()
     {
         InputState input = Engine.Input;
         foreach (Key key in releaseNextFrame)
@@ -109,25 +123,56 @@ internal sealed class PlaySession
             releaseNextFrame.Add(key);
         }
 
-        bool dialogTookInput = false;
-        for (int i = overlays.Count - 1; i >= 0 && !dialogTookInput; i--)
+        inputTaken = false;
+        for (int i = overlays.Count - 1; i >= 0 && !inputTaken; i--)
         {
-            dialogTookInput = overlays[i].HandleInput(input, ScreenSize, Measure);
+            inputTaken = overlays[i].HandleInput(input, ScreenSize, Measure);
         }
 
-        for (int i = dialogViews.Count - 1; i >= 0 && !dialogTookInput; i--)
+        for (int i = dialogViews.Count - 1; i >= 0 && !inputTaken; i--)
         {
-            dialogTookInput = dialogViews[i].HandleInput(input, ScreenSize, Measure);
+            inputTaken = dialogViews[i].HandleInput(input, ScreenSize, Measure);
         }
 
-        if (!dialogTookInput)
+        if (!inputTaken)
         {
             HandleStoryInput(input);
         }
 
-        AutoAdvance();
-        Engine.Tick();
-        UpdateViews();
+        StartStoryWhenGateIsClear();
+        AutoConfirmDialogs();
+    }
+
+    /// <summary>Brings the views up to date with the frame that ran (the window host calls it before drawing).</summary>
+    public void AfterTick() => UpdateViews();
+
+    /// <summary>
+    /// The story starts on the first frame, after the gate had its first step, in which no dialog or store screen is
+    /// open, so that the consent and the login come before the first line.
+    /// </summary>
+    private void StartStoryWhenGateIsClear()
+    {
+        if (Story.Started)
+        {
+            return;
+        }
+
+        if (Engine.Time.FrameCount < 2)
+        {
+            return;
+        }
+
+        bool anyOpen = inputTaken || dialogViews.Any(v => v.Dialog.IsOpen);
+        if (anyOpen)
+        {
+            gateSeen = true;
+            return;
+        }
+
+        if (gateSeen || Engine.Time.FrameCount >= 3)
+        {
+            Story.Start();
+        }
     }
 
     private void HandleStoryInput(InputState input)
@@ -139,17 +184,8 @@ internal sealed class PlaySession
             Notices.Show(SkipToggle ? "快进：开" : "快进：关");
         }
 
-        Story.Skipping = SkipToggle || input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        Story.SkipMode = SkipToggle;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.F5))
-        {
-            Notices.Show(Story.Save(0));
-        }
-
-        if (input.GetKeyDown(Key.F9))
-        {
-            AskAndLoad(0);
-        }
 
         Key[] slotKeys = [Key.F6, Key.F7, Key.F8];
         for (int slot = 1; slot <= slotKeys.Length; slot++)
@@ -162,26 +198,15 @@ internal sealed class PlaySession
                 }
                 else
                 {
-                    Notices.Show(Story.Save(slot));
+                    Story.Save(slot);
                 }
             }
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetPointerDown(PointerButton.Left))
-        {
-            AdvanceOrReveal();
-        }
-    }
-
-    private void AdvanceOrReveal()
-    {
-        if (TextBox.IsRevealing)
+        if (TextBox.IsRevealing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetPointerDown(PointerButton.Left)))
         {
             TextBox.RevealAll();
-        }
-        else if (Story.WaitingForAdvance)
-        {
-            Story.Advance();
+            inputTaken = true;
         }
     }
 
@@ -192,10 +217,10 @@ internal sealed class PlaySession
             return;
         }
 
-        string name = slot == 0 ? "快速存档" : $"存档 {slot}";
+        string name = $"存档 {slot}";
         if (generic is null)
         {
-            Notices.Show(Story.Load(slot));
+            Story.Load(slot);
             return;
         }
 
@@ -209,7 +234,7 @@ internal sealed class PlaySession
         {
             if (await generic!.AskAsync($"读取{name}？当前的进度将会丢失。"))
             {
-                Notices.Show(Story.Load(slot));
+                Story.Load(slot);
             }
         }
         finally
@@ -218,7 +243,7 @@ internal sealed class PlaySession
         }
     }
 
-    private void AutoAdvance()
+    private void AutoConfirmDialogs()
     {
         if (options.AutoAdvance is not { } delay)
         {
@@ -242,32 +267,18 @@ internal sealed class PlaySession
         }
 
         dialogShownAt = -1;
-        if (Story.WaitingForAdvance && !TextBox.IsRevealing && lineShownAt >= 0 && Now - lineShownAt >= delay)
-        {
-            Story.Advance();
-        }
     }
 
     private void UpdateViews()
     {
         float dt = Engine.Time.UnscaledDeltaTime;
-        if (Story.Line != lastLine)
-        {
-            lastLine = Story.Line;
-            lineShownAt = -1;
-        }
-
         TextBox.SetLine(Story.Speaker, Story.Line);
-        if (Story.Skipping)
+        if (Story.IsSkipping)
         {
             TextBox.RevealAll();
         }
 
         TextBox.Update(dt);
-        if (!TextBox.IsRevealing && Story.WaitingForAdvance && lineShownAt < 0)
-        {
-            lineShownAt = Now;
-        }
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;
         if (Story.Error is { } error)

@@ -13,128 +13,108 @@ public sealed class PlaySessionTests
     private readonly UIManager ui = new();
     private readonly ConfirmationDialog generic = new("ConfirmationDialog");
     private readonly ConfirmationDialog privacy = new("PrivacyConfirmationUI") { BodyText = "隐私条款" };
-    private readonly FakeStory story = new("第一句。", "第二句。", "第三句。");
+    private readonly FakeStory story;
 
     public PlaySessionTests()
     {
         ui.Register(generic);
         ui.Register(privacy);
+        story = new FakeStory(engine, "第一句。", "第二句。", "第三句。");
     }
 
     [Fact]
-    public async Task Auto_advance_confirms_an_open_dialog_then_advances_each_line_after_the_delay()
+    public async Task The_story_starts_after_the_consent_and_auto_advance_confirms_dialogs_after_the_delay()
     {
         PlaySession session = Session(new PlayOptions { AutoAdvance = 1, Headless = true });
+        session.Frame();
         Task<bool> consent = privacy.AskAsync(string.Empty);
-        story.Start();
 
         Run(session, 0.95);
         Assert.False(consent.IsCompleted);
+        Assert.False(story.Started);
         Run(session, 0.2);
         Assert.True(consent.IsCompletedSuccessfully);
         Assert.True(await consent);
-        Assert.Empty(story.Calls);
 
         Run(session, 30);
-        Assert.Equal(["advance 0", "advance 1", "advance 2"], story.Calls);
-        Assert.True(story.Finished);
+        Assert.Equal(["start", "advance 0", "advance 1", "advance 2"], story.Calls);
         Assert.True(session.ShouldStop);
     }
 
     [Fact]
-    public void A_first_press_reveals_the_line_and_a_second_advances_it()
+    public void A_first_press_reveals_the_line_and_only_a_second_advances_it()
     {
-        PlaySession session = Session(new PlayOptions());
+        PlaySession session = Started(new PlayOptions());
         session.TextBox.CharactersPerSecond = 10;
-        story.Start();
+        session.TextBox.SetLine(null, string.Empty);
         session.Frame();
         Assert.True(session.TextBox.IsRevealing);
 
         Press(session, Key.Space);
         Assert.False(session.TextBox.IsRevealing);
-        Assert.Empty(story.Calls);
+        Assert.DoesNotContain("advance 0", story.Calls);
         Press(session, Key.Enter);
 
-        Assert.Equal(["advance 0"], story.Calls);
+        Assert.Contains("advance 0", story.Calls);
         Assert.Equal("第二句。", session.TextBox.Text);
     }
 
     [Fact]
-    public void An_open_dialog_takes_the_keys_from_the_story()
+    public void An_open_dialog_blocks_the_story_input()
     {
-        PlaySession session = Session(new PlayOptions());
-        story.Start();
-        session.TextBox.CharactersPerSecond = 0;
+        PlaySession session = Started(new PlayOptions());
         _ = privacy.AskAsync(string.Empty);
 
         Press(session, Key.Space);
-        Press(session, Key.F5);
+        Press(session, Key.F6);
 
-        Assert.Empty(story.Calls);
+        Assert.Equal(["start"], story.Calls);
         Assert.True(privacy.IsOpen);
     }
 
     [Theory]
-    [InlineData(Key.Y, new[] { "save 0", "load 0" })]
-    [InlineData(Key.Escape, new[] { "save 0" })]
-    public void Quick_load_asks_the_generic_dialog_first(Key answer, string[] expected)
+    [InlineData(Key.Y, new[] { "start", "save 2", "load 2" })]
+    [InlineData(Key.Escape, new[] { "start", "save 2" })]
+    public void Slot_keys_save_and_with_shift_ask_the_generic_dialog_before_loading(Key answer, string[] expected)
     {
-        PlaySession session = Session(new PlayOptions());
-        story.Start();
+        PlaySession session = Started(new PlayOptions());
 
-        Press(session, Key.F5);
-        Press(session, Key.F9);
+        Press(session, Key.F7);
+        engine.Input.PressKey(Key.LeftShift);
+        Press(session, Key.F7);
+        engine.Input.ReleaseKey(Key.LeftShift);
         Assert.True(generic.IsOpen);
         Assert.False(privacy.IsOpen);
         Press(session, answer);
         session.Frame();
 
         Assert.Equal(expected, story.Calls);
+        Assert.Contains("已保存。", session.Notices.Current);
     }
 
     [Fact]
-    public void Slot_keys_save_and_with_shift_load()
+    public void Tab_toggles_the_stored_skip_setting()
     {
-        PlaySession session = Session(new PlayOptions());
-        story.Start();
-
-        Press(session, Key.F7);
-        engine.Input.PressKey(Key.LeftShift);
-        Press(session, Key.F7);
-        Press(session, Key.Enter);
-        session.Frame();
-
-        Assert.Equal(["save 2", "load 2"], story.Calls);
-    }
-
-    [Fact]
-    public void Held_ctrl_skips_and_tab_toggles_the_stored_skip_setting()
-    {
-        PlaySession session = Session(new PlayOptions());
-        story.Start();
-        engine.Input.PressKey(Key.LeftControl);
-        session.Frame();
-        Assert.True(story.Skipping);
-        engine.Input.ReleaseKey(Key.LeftControl);
-        session.Frame();
-        Assert.False(story.Skipping);
+        PlaySession session = Started(new PlayOptions());
 
         Press(session, Key.Tab);
-
-        Assert.True(story.Skipping);
+        Assert.True(story.SkipMode);
         Assert.Equal(1, engine.Preferences.GetInt(PlaySession.SkipPreferenceKey));
+        Press(session, Key.Tab);
+
+        Assert.False(story.SkipMode);
+        Assert.Equal(0, engine.Preferences.GetInt(PlaySession.SkipPreferenceKey));
     }
 
     [Fact]
     public void Scheduled_presses_fire_at_their_time_and_max_time_stops_the_run()
     {
-        PlaySession session = Session(new PlayOptions { MaxTime = 3, KeyPresses = [new ScheduledKeyPress(2, Key.F5)] });
-        story.Start();
+        PlaySession session = Started(new PlayOptions { MaxTime = 3, KeyPresses = [new ScheduledKeyPress(2, Key.F6)] });
 
-        Run(session, 1.9);
-        Assert.Empty(story.Calls);
-        Run(session, 0.3);
-        Assert.Equal(["save 0"], story.Calls);
+        Run(session, 1.5);
+        Assert.Equal(["start"], story.Calls);
+        Run(session, 0.4);
+        Assert.Equal(["start", "save 1"], story.Calls);
         Assert.False(session.ShouldStop);
         Run(session, 1);
         Assert.True(session.ShouldStop);
@@ -143,7 +123,7 @@ public sealed class PlaySessionTests
     [Fact]
     public void A_script_error_is_shown_in_the_text_box()
     {
-        PlaySession session = Session(new PlayOptions());
+        PlaySession session = Started(new PlayOptions());
         story.Error = ("剧本出错，故事已停止。", "demo.story:3:1: unknown command '@spwan'");
 
         session.Frame();
@@ -153,6 +133,17 @@ public sealed class PlaySessionTests
     }
 
     private PlaySession Session(PlayOptions options) => new(engine, ui, story, options);
+
+    private PlaySession Started(PlayOptions options)
+    {
+        PlaySession session = Session(options);
+        session.TextBox.CharactersPerSecond = 0;
+        session.Frame();
+        session.Frame();
+        session.Frame();
+        Assert.True(story.Started);
+        return session;
+    }
 
     private void Press(PlaySession session, Key key)
     {

@@ -1,0 +1,229 @@
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Scene;
+using Storyvane.Engine.Storage;
+using Storyvane.Engine.Timing;
+using Storyvane.Game.Commands;
+using Storyvane.Game.Shell;
+using Storyvane.Story;
+using Storyvane.Story.Templates;
+using Storyvane.Story.UI;
+using StoryvanePostProcess;
+
+namespace Storyvane.Game.Play;
+
+/// <summary>
+/// The composition root of a play: log, clock, preferences, engine, UI manager, start-up shell, story and session.
+/// </summary>
+/// <remarks>
+/// <para>Build order: the log (console, and the file of <c>--log-file</c>); the data folder; the clock (a manual
+/// clock of 1/60 s frames when unattended, else the wall clock); the preferences (in memory when unattended, so
+/// that each unattended run asks for consent like a first start); the engine; the UI manager with the generic
+/// confirmation dialog first and then "PrivacyConfirmationUI" (the story engine's UI configuration), whose body is
+/// content/ui/privacy_terms.txt; the story engine with the post-processing service and the effect kinds;
+/// the start-up shell (once, after the UI manager holds its UIs); the session.</para>
+/// <para>An unattended run without <c>--data</c> keeps its saves and login state in a fresh temporary folder, so it
+/// never touches the player's own.</para>
+/// </remarks>
+internal sealed class GameComposition : IDisposable
+{
+    public const string GenericDialogName = "ConfirmationDialog";
+    public const string PrivacyDialogName = "PrivacyConfirmationUI";
+    public const string DefaultStory = "story/demo.story";
+
+    private readonly FileLogSink? fileSink;
+
+    private GameComposition(PlayOptions options, string contentRoot, GameEngine engine, UIManager ui, FileLogSink? fileSink)
+    {
+        Options = options;
+        ContentRoot = contentRoot;
+        Engine = engine;
+        UIManager = ui;
+        this.fileSink = fileSink;
+    }
+
+    public PlayOptions Options { get; }
+
+    public string ContentRoot { get; }
+
+    public GameEngine Engine { get; }
+
+    public UIManager UIManager { get; }
+
+    public StartupShell? Shell { get; private set; }
+
+    public StoryPlayback Story { get; private set; } = null!;
+
+    public PlaySession Session { get; private set; } = null!;
+
+    /// <summary>Builds every part of a play; bad content is logged and shown in the game, never thrown.</summary>
+    public static GameComposition Build(PlayOptions options, string[] args)
+    {
+        var log = new GameLog();
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? fileSink = options.LogFile is { } logFile ? new FileLogSink(logFile) : null;
+        if (fileSink is not null)
+        {
+            log.AddSink(fileSink);
+        }
+
+        string contentRoot = ResolveContentRoot(options);
+        string dataDirectory = ResolveDataDirectory(options);
+        Environment.SetEnvironmentVariable("STORYVANE_DATA", dataDirectory);
+        IFrameClock clock = options.Unattended ? new ManualClock(1.0 / 60.0) : new RealClock();
+        IPreferences preferences = options.Unattended ? new MemoryPreferences() : new FilePreferences(FilePreferences.DefaultPath, log);
+        var engine = new GameEngine(clock, preferences, log);
+        log.Info("Playing with content '{0}', data '{1}', {2} clock.", contentRoot, dataDirectory, options.Unattended ? "manual" : "real");
+
+        string privacyTerms = ReadPrivacyTerms(contentRoot, log);
+        UIKinds uiKinds = UIKinds.CreateDefault().Register("ConfirmationDialog", name => name == PrivacyDialogName
+            ? new ConfirmationDialog(name) { Title = "隐私政策", BodyText = privacyTerms, ConfirmText = "同意", CancelText = "不同意" }
+            : new ConfirmationDialog(name));
+        var storyEngine = new StoryEngine(engine, new StoryEngineOptions
+        {
+            ContentRoot = contentRoot,
+            SaveDirectory = Path.Combine(dataDirectory, "saves"),
+            Services = [typeof(PostProcessingManager)],
+            ComponentTypes = EffectComponents(),
+            Templates = LoadTemplates(contentRoot, log),
+            UIKinds = uiKinds,
+        });
+        UIManager ui = storyEngine.UI;
+        _ = InitializeServicesAsync(storyEngine);
+
+        var game = new GameComposition(options, contentRoot, engine, ui, fileSink);
+        string storyFile = options.StoryFile is { } given ? Path.GetRelativePath(contentRoot, Path.GetFullPath(given)) : DefaultStory;
+        game.Story = new StoryPlayback(storyEngine, storyFile);
+        game.Shell = StartupShell.Build(engine, ui, contentRoot, ShellArguments(options, args, dataDirectory));
+        game.Session = new PlaySession(engine, ui, game.Story, options);
+        if (game.Shell is { } shell)
+        {
+            game.Session.ButtonPointerEnter += shell.Cursor.OnButtonCursorEnter;
+            game.Session.ButtonPointerExit += shell.Cursor.OnButtonCursorExit;
+            if (shell.Screens is { } screens)
+            {
+                game.Session.AddOverlay(screens.HandleInput, screens.Draw);
+            }
+        }
+
+        return game;
+    }
+
+    /// <summary>The component kinds effect templates may name: every public component of the game layer.</summary>
+    internal static ComponentTypeRegistry EffectComponents()
+    {
+        var registry = new ComponentTypeRegistry();
+        foreach (Type type in typeof(Bloom).Assembly.GetExportedTypes())
+        {
+            if (type.IsSubclassOf(typeof(Component)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                registry.Register(type);
+            }
+        }
+
+        return registry;
+    }
+
+    /// <summary>Loads the effect templates; a bad template file is logged and leaves the library empty.</summary>
+    private static TemplateLibrary LoadTemplates(string contentRoot, GameLog log)
+    {
+        string directory = Path.Combine(contentRoot, "templates");
+        if (!Directory.Exists(directory))
+        {
+            log.Error("The templates folder '{0}' is missing; no effect can be spawned.", directory);
+            return new TemplateLibrary();
+        }
+
+        try
+        {
+            return TemplateLibrary.LoadDirectory(directory, EffectComponents(), contentRoot);
+        }
+        catch (TemplateException e)
+        {
+            log.Error("The effect templates could not be loaded: {0}", e.Message);
+            return new TemplateLibrary();
+        }
+    }
+
+    private static async Task InitializeServicesAsync(StoryEngine storyEngine)
+    {
+        try
+        {
+            await storyEngine.InitializeAsync();
+        }
+        catch (Exception e)
+        {
+            storyEngine.Engine.Log.Error("The story engine's services could not be initialised: {0}", e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (fileSink is not null)
+        {
+            Engine.Log.RemoveSink(fileSink);
+            fileSink.Dispose();
+        }
+    }
+
+    /// <summary>The content folder: <c>--content</c>, else the one copied beside the game, else ./content.</summary>
+    internal static string ResolveContentRoot(PlayOptions options)
+    {
+        if (options.ContentRoot is { } given)
+        {
+            return Path.GetFullPath(given);
+        }
+
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(beside) ? beside : Path.GetFullPath("content");
+    }
+
+    private static string ResolveDataDirectory(PlayOptions options)
+    {
+        if (options.DataDirectory is { } given)
+        {
+            return Path.GetFullPath(given);
+        }
+
+        if (options.Unattended)
+        {
+            string temporary = Path.Combine(Path.GetTempPath(), $"storyvane-unattended-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(temporary);
+            return temporary;
+        }
+
+        return UserData.Directory;
+    }
+
+    /// <summary>The shell reads its own options; an unattended run also drives the store's screens, in its data folder.</summary>
+    private static string[] ShellArguments(PlayOptions options, string[] args, string dataDirectory)
+    {
+        var shellArgs = new List<string>(args);
+        if (options.Unattended && !shellArgs.Contains("--store-unattended"))
+        {
+            shellArgs.Add("--store-unattended");
+        }
+
+        if (options.Unattended && options.DataDirectory is null)
+        {
+            shellArgs.Add("--data");
+            shellArgs.Add(dataDirectory);
+        }
+
+        return [.. shellArgs];
+    }
+
+    private static string ReadPrivacyTerms(string contentRoot, GameLog log)
+    {
+        string path = Path.Combine(contentRoot, "ui", "privacy_terms.txt");
+        try
+        {
+            return File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("The privacy terms '{0}' could not be read: {1}", path, e.Message);
+            return "隐私政策文件缺失，请重新安装游戏。";
+        }
+    }
+}

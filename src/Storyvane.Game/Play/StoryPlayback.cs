@@ -1,0 +1,76 @@
+using Storyvane.Story;
+using Storyvane.Story.Player;
+using Storyvane.Story.Saves;
+
+namespace Storyvane.Game.Play;
+
+/// <summary>The game's story engine seen by the play session: the story player, its saves and its notices.</summary>
+internal sealed class StoryPlayback : IStoryPlayback
+{
+    /// <summary>Shown above the English detail when a script fault stops the story.</summary>
+    public const string ErrorMessage = "剧本出错，故事已停止。请修正下面所示位置的错误后重新开始。";
+
+    private readonly string storyFile;
+
+    public StoryPlayback(StoryEngine storyEngine, string storyFile)
+    {
+        StoryEngine = storyEngine;
+        this.storyFile = storyFile;
+        storyEngine.Notice += message => Notice?.Invoke(message);
+        storyEngine.Player.Reported += message => Notice?.Invoke("效果出错：" + message);
+    }
+
+    public event Action<string>? Notice;
+
+    public StoryEngine StoryEngine { get; }
+
+    private StoryPlayer Player => StoryEngine.Player;
+
+    public string? Speaker => Player.CurrentLine?.Speaker;
+
+    public string Line => Player.CurrentLine?.Text ?? string.Empty;
+
+    public bool WaitingForAdvance => Player.IsWaitingForAdvance;
+
+    public bool Finished => Player.IsFinished || Player.ErrorMessage is not null;
+
+    public (string Message, string Detail)? Error => Player.ErrorMessage is { } detail ? (ErrorMessage, detail) : null;
+
+    public bool SkipMode
+    {
+        get => Player.SkipMode;
+        set => Player.SkipMode = value;
+    }
+
+    public bool IsSkipping => Player.IsSkipping;
+
+    public double? AutoAdvanceSeconds
+    {
+        get => Player.AutoAdvanceSeconds;
+        set => Player.AutoAdvanceSeconds = value;
+    }
+
+    public Func<bool>? InputBlocked
+    {
+        get => Player.InputBlocked;
+        set => Player.InputBlocked = value;
+    }
+
+    public bool Started { get; private set; }
+
+    public void Start()
+    {
+        if (Started)
+        {
+            return;
+        }
+
+        Started = true;
+        StoryEngine.Engine.Log.Info("Starting the story '{0}'.", storyFile);
+        StoryEngine.Play(storyFile);
+    }
+
+    public bool Save(int slot) => StoryEngine.Save(SaveStore.Slot(slot));
+
+    public bool Load(int slot) => StoryEngine.Load(SaveStore.Slot(slot));
+}

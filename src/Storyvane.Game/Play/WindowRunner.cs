@@ -1,0 +1,87 @@
+using System.Globalization;
+using Storyvane.Game.Commands;
+using Storyvane.Game.UI;
+using Storyvane.Rendering.Hosting;
+using Storyvane.Rendering.Ui;
+
+namespace Storyvane.Game.Play;
+
+/// <summary>Runs a play in the window: the story camera through post-processing, then the UI, and the screenshots.</summary>
+internal static class WindowRunner
+{
+    public const string FontFile = "fonts/NotoSansSC-Subset.otf";
+    public const string FontCharacters = "fonts/NotoSansSC-Subset.codepoints.txt";
+
+    /// <summary>Pixel size the font is rasterised at; the UI draws it between 18 and 30 pixels.</summary>
+    public const int FontPixelSize = 32;
+
+    public static int Run(GameComposition game)
+    {
+        PlayOptions options = game.Options;
+        PlaySession session = game.Session;
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(game.Engine, new GameWindowOptions
+            {
+                Title = "灯火 · Storyvane",
+                ForceWindowed = options.Windowed,
+                Hidden = options.Hidden,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            game.Engine.Log.Error("The window could not be opened: {0} Use --headless to play without one.", e.Message);
+            return 3;
+        }
+
+        using (window)
+        {
+            using UiFont font = LoadFont(game);
+            var painter = new CanvasPainter(font);
+            session.Measure = painter.MeasureText;
+            window.Camera = game.Story.StoryEngine.Camera.Camera;
+            window.DrawUi = canvas =>
+            {
+                painter.Begin(canvas);
+                session.ScreenSize = painter.ScreenSize;
+                session.AfterTick();
+                session.Draw(painter);
+            };
+            var screenshots = new Queue<double>(options.ScreenshotTimes);
+            if (screenshots.Count > 0)
+            {
+                Directory.CreateDirectory(options.ScreenshotDirectory);
+            }
+
+            while (!session.ShouldStop && window.RunFrame())
+            {
+                while (screenshots.Count > 0 && screenshots.Peek() <= session.Now)
+                {
+                    double at = screenshots.Dequeue();
+                    string path = Path.Combine(options.ScreenshotDirectory, string.Create(CultureInfo.InvariantCulture, $"shot_{at:000.0}s.png"));
+                    window.SaveScreenshot(path);
+                    game.Engine.Log.Info("Screenshot at {0:0.00} s: {1}", session.Now, path);
+                }
+            }
+        }
+
+        return HeadlessRunner.Finish(game);
+    }
+
+    private static UiFont LoadFont(GameComposition game)
+    {
+        string path = Path.Combine(game.ContentRoot, FontFile);
+        string characters = string.Empty;
+        try
+        {
+            characters = File.ReadAllText(Path.Combine(game.ContentRoot, FontCharacters));
+        }
+        catch (IOException e)
+        {
+            game.Engine.Log.Error("The font's character list could not be read ({0}); only ASCII will show.", e.Message);
+        }
+
+        return UiFont.Load(path, FontPixelSize, characters);
+    }
+}
