@@ -21,6 +21,8 @@ internal static class BenchCommand
     public static int Run(string[] args)
     {
         int frames = 60, width = 1280, height = 720;
+        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        string? output = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,8 +33,14 @@ internal static class BenchCommand
                 case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
                     i++;
                     break;
+                case "--without" when i + 1 < args.Length:
+                    without.UnionWith(args[++i].Split(','));
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
                 case "--help":
-                    Console.WriteLine("storyvane bench [--frames N] [--size WxH]");
+                    Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--out frame.png]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
@@ -47,7 +55,13 @@ internal static class BenchCommand
         var camera = ReferenceScene.Build(engine);
         var (bloom, lens, aberration, vignette, grain, grading) = ReferenceScene.AllEffects();
         var renderer = window.Renderer;
-        PostProcessFrame frame = renderer.Mapper.Map(bloom, lens, aberration, vignette, grain, grading);
+        PostProcessFrame frame = renderer.Mapper.Map(
+            without.Contains("bloom") ? null : bloom,
+            without.Contains("lens") ? null : lens,
+            without.Contains("aberration") ? null : aberration,
+            without.Contains("vignette") ? null : vignette,
+            without.Contains("grain") ? null : grain,
+            without.Contains("grading") ? null : grading);
         using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
         var timings = new PassTimings();
 
@@ -67,6 +81,11 @@ internal static class BenchCommand
         }
 
         renderer.Pipeline.Timings = null;
+        if (output is not null)
+        {
+            renderer.SaveScreenshot(output);
+        }
+
         double copy = timings.Median("copy");
         Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
         Console.WriteLine($"{"pass",-12}{"median ms",12}{"x copy",10}");

@@ -14,9 +14,10 @@ namespace Storyvane.Rendering.PostProcessing;
 /// is off) and one uber pass. Its GPU cost depends only on which effects are on, not on how many volumes fed them.
 /// </summary>
 /// <remarks>
-/// Bloom: a half-resolution prefilter that clamps, removes non-finite pixels and applies the soft-knee threshold,
-/// then up to five progressively halved levels (three in fast mode), then upsampling back to half resolution, each
-/// step mixing the blurred coarser level in by the diffusion's scatter. The grading table is re-baked only when its
+/// Bloom: a quarter-resolution prefilter (a 4x4 box from four bilinear taps) that clamps, removes non-finite pixels
+/// and applies the soft-knee threshold, then progressively halved levels (five in all, three in fast mode), then
+/// upsampling back to quarter resolution, each step mixing the blurred coarser level in by the diffusion's scatter;
+/// the uber pass reads the result with one bilinear tap. Grain comes from a tiling noise texture moved every frame. The grading table is re-baked only when its
 /// inputs change.
 /// </remarks>
 public sealed unsafe class PostProcessPipeline : IDisposable
@@ -28,6 +29,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private const int FastLevels = 3;
     private const int FullAberrationSamples = 6;
     private const int FastAberrationSamples = 3;
+    private const int GrainTile = 128;
 
     private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
 
@@ -37,7 +39,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private readonly List<RenderTarget> up = [];
     private readonly Texture2D black;
     private readonly Texture2D white;
-    private readonly Vector3[] aberrationWeights = new Vector3[8];
+    private readonly Texture2D grainNoise;
+    private readonly Vector3[] aberrationWeights = new Vector3[21];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsSamples = -1;
     private bool weightsBuiltIn;
@@ -52,6 +55,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         this.textures = textures;
         black = SolidTexture(0);
         white = SolidTexture(255);
+        grainNoise = NoiseTexture();
         uint id = Rlgl.LoadTexture(null, GradingLutBaker.Size * GradingLutBaker.Size, GradingLutBaker.Size, PixelFormat.UncompressedR16G16B16A16, 1);
         lut = new Texture2D { Id = id, Width = GradingLutBaker.Size * GradingLutBaker.Size, Height = GradingLutBaker.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
         Raylib.SetTextureFilter(lut, TextureFilter.Bilinear);
@@ -92,6 +96,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         DisposePyramid();
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(grainNoise);
         Rlgl.UnloadTexture(lut.Id);
     }
 
@@ -189,7 +194,10 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
             GrainParameters grain = frame.Grain ?? default;
             p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, grain.Colored ? 1f : 0f));
-            p.SetUnsigned("frameSeed", frameIndex);
+            uint h = Hash(frameIndex);
+            p.Set("grainOffset", new Vector2(h & 0x7f, (h >> 8) & 0x7f));
+            p.SetTexture("grainTex", grainNoise);
+            p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
         });
     }
 
@@ -235,22 +243,25 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         weightsFor = spectral;
         weightsBuiltIn = builtIn;
         Array.Clear(aberrationWeights);
-        Vector3 sum = Vector3.Zero;
-        for (int i = 0; i < samples; i++)
+        for (int n = 1; n <= samples; n++)
         {
-            float t = (i + 0.5f) / samples;
-            Vector3 w = image is null ? SampleSpectrum(BuiltInSpectrum, t) : SampleSpectrum(image, t);
-            aberrationWeights[i] = w;
-            sum += w;
-        }
+            int first = n * (n - 1) / 2;
+            Vector3 sum = Vector3.Zero;
+            var w = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                float t = (i + 0.5f) / n;
+                w[i] = n == 1 ? Vector3.One : image is null ? SampleSpectrum(BuiltInSpectrum, t) : SampleSpectrum(image, t);
+                sum += w[i];
+            }
 
-        for (int i = 0; i < samples; i++)
-        {
-            Vector3 w = aberrationWeights[i];
-            aberrationWeights[i] = new Vector3(
-                sum.X > 1e-6f ? w.X / sum.X : 1f / samples,
-                sum.Y > 1e-6f ? w.Y / sum.Y : 1f / samples,
-                sum.Z > 1e-6f ? w.Z / sum.Z : 1f / samples);
+            for (int i = 0; i < n; i++)
+            {
+                aberrationWeights[first + i] = new Vector3(
+                    sum.X > 1e-6f ? w[i].X / sum.X : 1f / n,
+                    sum.Y > 1e-6f ? w[i].Y / sum.Y : 1f / n,
+                    sum.Z > 1e-6f ? w[i].Z / sum.Z : 1f / n);
+            }
         }
     }
 
@@ -296,7 +307,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         DisposePyramid();
         width = w;
         height = h;
-        int lw = w, lh = h;
+        int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
         for (int i = 0; i < MaxLevels; i++)
         {
             lw = Math.Max(1, lw / 2);
@@ -320,6 +331,35 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
         down.Clear();
         up.Clear();
+    }
+
+    private static uint Hash(uint v)
+    {
+        v ^= v >> 16;
+        v *= 0x7feb352d;
+        v ^= v >> 15;
+        v *= 0x846ca68b;
+        return v ^ (v >> 16);
+    }
+
+    private static Texture2D NoiseTexture()
+    {
+        var random = new Random(20240611);
+        var pixels = new byte[GrainTile * GrainTile * 4];
+        random.NextBytes(pixels);
+        for (int i = 3; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+        }
+
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = GrainTile, Height = GrainTile, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D t = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+            return t;
+        }
     }
 
     private static Texture2D SolidTexture(byte value)

@@ -11,7 +11,10 @@ namespace Storyvane.Rendering.Shaders;
 public sealed class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> locations = [];
+    private const int FirstSamplerUnit = 5;
+
     private readonly Dictionary<int, Vector4> lastValues = [];
+    private readonly Dictionary<string, int> samplerUnits = [];
     private bool disposed;
 
     private ShaderProgram(string name, Shader shader)
@@ -99,8 +102,23 @@ public sealed class ShaderProgram : IDisposable
         Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Vec3, values.Length);
     }
 
-    /// <summary>Binds a texture to a sampler uniform for the next draw (samplers are bound per draw).</summary>
-    public void SetTexture(string uniform, Texture2D texture) => Raylib.SetShaderValueTexture(Shader, Location(uniform), texture);
+    /// <summary>
+    /// Binds a texture to a sampler uniform for the next draw. Each sampler keeps its own texture unit from 5 up,
+    /// clear of the units Raylib's batch uses (0 to 4), so any number of samplers can be bound.
+    /// </summary>
+    public void SetTexture(string uniform, Texture2D texture)
+    {
+        if (!samplerUnits.TryGetValue(uniform, out int unit))
+        {
+            unit = FirstSamplerUnit + samplerUnits.Count;
+            samplerUnits[uniform] = unit;
+        }
+
+        Set(uniform, unit);
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
 
     public void Dispose()
     {

@@ -7,16 +7,17 @@ uniform sampler2D bloomTex;
 uniform sampler2D dirtTex;
 uniform sampler2D maskTex;
 uniform sampler2D lutTex;     // baked grading table, a strip of size*size by size texels
+uniform sampler2D grainTex;   // tiling white noise, 128x128
 
-uniform vec2 screenSize;
 
 uniform int distortionOn;
 uniform vec4 distortionCenterScale; // centre (uv), 1 / scale, aspect ratio
 uniform vec2 distortionAmount;      // radial coefficient along x and y
 
-uniform int aberrationSamples;      // 0: off
+uniform vec2 screenSize;
+uniform int aberrationSamples;      // most samples a pixel takes; 0: off
 uniform float aberrationAmount;
-uniform vec3 aberrationWeights[8];  // spectral weights, already normalised per channel
+uniform vec3 aberrationWeights[21]; // spectral weights for 1..6 samples (table n starts at n(n-1)/2), normalised per channel
 
 uniform int bloomOn;
 uniform vec3 bloomTint;             // colour * intensity
@@ -33,7 +34,8 @@ uniform int lutMode;                // 0 none, 1 display-referred input, 2 scene
 uniform float lutSize;
 
 uniform vec4 grainParams;           // intensity, 1 / size, luminance response, coloured
-uniform uint frameSeed;
+uniform vec2 grainOffset;           // per-frame offset into the noise tile
+uniform float ditherOffset;         // per-frame shift of the dither pattern
 
 out vec4 finalColor;
 
@@ -76,17 +78,10 @@ vec3 sampleLut(vec3 c)
     return mix(texture(lutTex, uv0).rgb, texture(lutTex, uv1).rgb, f);
 }
 
-float grainNoise(vec2 p, uint channel)
+// Interleaved gradient noise (Jimenez 2014): a cheap, well-spread per-pixel value in 0..1.
+float gradientNoise(vec2 p)
 {
-    vec2 i = floor(p);
-    vec2 f = p - i;
-    f = f * f * (3.0 - 2.0 * f);
-    uvec2 q = uvec2(ivec2(i) + ivec2(65536));
-    float a = hash01(uvec3(q, frameSeed * 3u + channel));
-    float b = hash01(uvec3(q + uvec2(1u, 0u), frameSeed * 3u + channel));
-    float c = hash01(uvec3(q + uvec2(0u, 1u), frameSeed * 3u + channel));
-    float d = hash01(uvec3(q + uvec2(1u, 1u), frameSeed * 3u + channel));
-    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y) - 0.5;
+    return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
 }
 
 void main()
@@ -98,14 +93,17 @@ void main()
     if (aberrationSamples > 0)
     {
         // Samples spread from the pixel towards the centre along a quadratic offset, each weighted by the spectrum.
+        // The count follows the fringe's length in pixels (one sample per two pixels), so the calm centre costs one.
         vec2 d = uv - vec2(0.5);
         vec2 offset = d * dot(d, d) * aberrationAmount;
-        vec2 stepUv = -offset / float(aberrationSamples);
+        int n = clamp(int(ceil(length(offset * screenSize) * 0.5)), 1, aberrationSamples);
+        int first = n * (n - 1) / 2;
+        vec2 stepUv = -offset / float(n);
         vec3 sum = vec3(0.0);
         vec2 p = uv;
-        for (int i = 0; i < aberrationSamples; i++)
+        for (int i = 0; i < n; i++)
         {
-            sum += sceneAt(p) * aberrationWeights[i];
+            sum += sceneAt(p) * aberrationWeights[first + i];
             p += stepUv;
         }
         color = sum;
@@ -121,7 +119,8 @@ void main()
         color += bloom;
         if (dirtOn != 0)
         {
-            vec3 dirt = srgbToLinear(texture(dirtTex, vec2(screenUv.x, 1.0 - screenUv.y)).rgb);
+            vec3 dirt = texture(dirtTex, vec2(screenUv.x, 1.0 - screenUv.y)).rgb;
+            dirt *= dirt; // close enough to the sRGB decoding for a smudge
             color += bloom * dirt * dirtIntensity;
         }
     }
@@ -158,17 +157,14 @@ void main()
 
     if (grainParams.x > 0.0)
     {
-        vec2 gp = gl_FragCoord.xy * grainParams.y;
+        vec3 noise = texture(grainTex, (gl_FragCoord.xy * grainParams.y + grainOffset) * (1.0 / 128.0)).rgb - vec3(0.5);
+        noise = grainParams.w > 0.5 ? noise : noise.rrr;
         float lum = dot(clamp(display, 0.0, 1.0), vec3(0.2126, 0.7152, 0.0722));
         float response = mix(1.0, 1.0 - lum, grainParams.z);
-        vec3 n = grainParams.w > 0.5
-            ? vec3(grainNoise(gp, 0u), grainNoise(gp, 1u), grainNoise(gp, 2u))
-            : vec3(grainNoise(gp, 0u));
-        display += n * grainParams.x * response;
+        display += noise * grainParams.x * response;
     }
 
     // Triangular dither of one 8-bit step hides banding in gradients.
-    uvec2 pix = uvec2(gl_FragCoord.xy);
-    float dither = hash01(uvec3(pix, frameSeed)) + hash01(uvec3(pix, frameSeed + 7919u)) - 1.0;
+    float dither = gradientNoise(gl_FragCoord.xy + vec2(ditherOffset)) + gradientNoise(gl_FragCoord.yx + vec2(ditherOffset * 1.7 + 31.0)) - 1.0;
     finalColor = vec4(clamp(display + vec3(dither / 255.0), 0.0, 1.0), 1.0);
 }
