@@ -36,9 +36,9 @@ def gb2312_level1():
 
 def punctuation():
     chars = {chr(c) for c in range(0x20, 0x7F)}
-    chars |= {chr(c) for c in range(0x3000, 0x3040)}  # CJK symbols and punctuation
+    chars |= {chr(c) for c in range(0x3000, 0x3030)}  # CJK symbols and punctuation (no vertical repeat marks)
     chars |= {chr(c) for c in range(0xFF01, 0xFF5F)}  # full-width forms
-    chars |= set("…—–·“”‘’《》「」『』【】、。，：；！？（）～")
+    chars |= set("…—–·“”‘’《》「」『』【】、。，：；！？（）～▼▲↑↓←→")
     return chars
 
 
@@ -57,7 +57,7 @@ def used_characters():
 
 def main():
     chars = gb2312_level1() | punctuation() | used_characters()
-    chars = {c for c in chars if c.isprintable() or c == "\u3000"}
+    chars = {c for c in chars if (c.isprintable() or c == "\u3000") and not 0x3031 <= ord(c) <= 0x3035}
     ordered = sorted(chars)
     os.makedirs(os.path.dirname(OUTPUT), exist_ok=True)
     with open(CODEPOINTS, "w", encoding="utf-8") as f:

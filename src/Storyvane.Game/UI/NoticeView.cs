@@ -12,7 +12,7 @@ internal sealed class NoticeView
     /// <summary>Seconds a notice stays.</summary>
     public double Duration { get; set; } = 2.5;
 
-    /// <summary>The hint line drawn in the top right corner (empty for none).</summary>
+    /// <summary>The hint line drawn in the top left corner (empty for none).</summary>
     public string Hint { get; set; } = string.Empty;
 
     /// <summary>The notices shown now, oldest first.</summary>
@@ -31,8 +31,7 @@ internal sealed class NoticeView
         Vector2 screen = painter.ScreenSize;
         if (Hint.Length > 0)
         {
-            float hintWidth = painter.MeasureText(Hint, 18);
-            painter.DrawText(Hint, new Vector2(screen.X - hintWidth - 20, 14), 18, new Vector4(1, 1, 1, 0.55f));
+            painter.DrawText(Hint, new Vector2(20, 14), 18, new Vector4(1, 1, 1, 0.55f));
         }
 
         float y = 48;
