@@ -1,3 +1,4 @@
+using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Templates;
@@ -43,6 +44,19 @@ public sealed class AutoExposureFixture : IDisposable
         Engine.Engine.MakeCurrent();
         Effect.SetDestroyParameters(parameters);
         return Effect.AwaitDestroyAsync(token);
+    }
+
+    /// <summary>
+    /// Loads the game's own template file <c>content/templates/{name}.json</c> (alone, with its textures from the
+    /// game's content folder) and creates an object from it.
+    /// </summary>
+    public GameObject InstantiateShipped(string name, Type kind)
+    {
+        string gameContent = Path.Combine(AppContext.BaseDirectory, "content");
+        string folder = Path.Combine(content, "shipped");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(gameContent, "templates", name + ".json"), Path.Combine(folder, name + ".json"), overwrite: true);
+        return TemplateLibrary.LoadDirectory(folder, new ComponentTypeRegistry().Register(kind), gameContent).Instantiate(name, Engine.Engine.Scene);
     }
 
     public void Dispose() => Directory.Delete(content, recursive: true);

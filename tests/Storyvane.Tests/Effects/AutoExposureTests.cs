@@ -2,6 +2,7 @@ using System.Numerics;
 using Storyvane.Engine.Rendering;
 using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
+using StoryvanePostProcess;
 
 namespace Storyvane.Tests.Effects;
 
@@ -170,5 +171,19 @@ public sealed class AutoExposureTests : IDisposable
         effect.SetDestroyParameters(["0"]);
         effect.AwaitDestroyAsync(default);
         Assert.All([own, childSprite, grandchildSprite], s => Assert.False(s.Enabled));
+    }
+
+    [Fact]
+    public void The_shipped_template_loads_on_the_effect_layer_with_the_default_range()
+    {
+        var effect = f.InstantiateShipped("AutoExposure", typeof(AutoExposure)).GetComponent<AutoExposure>()!;
+
+        effect.SetSpawnParameters(null, asap: true);
+        Task spawn = effect.AwaitSpawnAsync(default);
+
+        Assert.True(spawn.IsCompletedSuccessfully);
+        Assert.Equal(5, effect.GameObject.Layer);
+        var settings = effect.GetComponent<PostProcessVolume>()!.Profile.GetSetting<AutoExposureSettings>()!;
+        Assert.Equal((new Vector2(50f, 95f), 1f), (settings.Filtering.Value, settings.KeyValue.Value));
     }
 }

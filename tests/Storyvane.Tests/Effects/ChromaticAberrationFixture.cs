@@ -1,4 +1,5 @@
 using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Templates;
@@ -60,6 +61,19 @@ public sealed class ChromaticAberrationFixture : IDisposable
     /// <summary>Entry <paramref name="index"/> of the template's spectral texture list.</summary>
     public Texture Texture(int index) =>
         Library.Get("Fringe").Components[0].Fields[0].Value is List<Texture?> list ? list[index]! : throw new InvalidOperationException();
+
+    /// <summary>
+    /// Loads the game's own template file <c>content/templates/{name}.json</c> (alone, with its textures from the
+    /// game's content folder) and creates an object from it.
+    /// </summary>
+    public GameObject InstantiateShipped(string name, Type kind)
+    {
+        string gameContent = Path.Combine(AppContext.BaseDirectory, "content");
+        string folder = Path.Combine(content, "shipped");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(gameContent, "templates", name + ".json"), Path.Combine(folder, name + ".json"), overwrite: true);
+        return TemplateLibrary.LoadDirectory(folder, new ComponentTypeRegistry().Register(kind), gameContent).Instantiate(name, Engine.Engine.Scene);
+    }
 
     public void Dispose() => Directory.Delete(content, recursive: true);
 }

@@ -1,4 +1,6 @@
+using Storyvane.Engine.Rendering;
 using Storyvane.PostProcessing;
+using StoryvanePostProcess;
 
 namespace Storyvane.Tests.Effects;
 
@@ -109,5 +111,21 @@ public sealed class ChromaticAberrationTests : IDisposable
         f.Destroy(["1"]);
 
         Assert.Equal((0.8f, 0.6f), (f.Volume.Weight, f.Settings.Intensity.Value));
+    }
+
+    [Theory]
+    [InlineData("aberration_spectrum")]
+    [InlineData("aberration_amber")]
+    public void The_shipped_template_loads_on_the_effect_layer_with_its_spectral_textures(string name)
+    {
+        var effect = f.InstantiateShipped("ChromaticAberration", typeof(ChromaticAberration)).GetComponent<ChromaticAberration>()!;
+
+        effect.SetSpawnParameters(["0", null, name], asap: false);
+        effect.AwaitSpawnAsync(default);
+
+        Assert.Equal(5, effect.GameObject.Layer);
+        Texture? texture = effect.GetComponent<PostProcessVolume>()!.Profile.GetSetting<ChromaticAberrationSettings>()!.SpectralLut.Value;
+        Assert.Equal(name, texture?.Name);
+        Assert.True(File.Exists(texture!.SourcePath));
     }
 }

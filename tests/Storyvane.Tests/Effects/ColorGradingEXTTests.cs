@@ -1,5 +1,7 @@
+using Storyvane.Engine.Rendering;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
+using StoryvanePostProcess;
 
 namespace Storyvane.Tests.Effects;
 
@@ -102,5 +104,22 @@ public sealed class ColorGradingEXTTests : IDisposable
         Assert.Equal(0.4f, f.Volume.Weight, 5);
         f.Engine.Step(0.5);
         Assert.True(destroy.IsCompletedSuccessfully);
+    }
+
+    [Theory]
+    [InlineData("grade_teal_orange")]
+    [InlineData("grade_bleach")]
+    public void The_shipped_template_loads_on_the_effect_layer_with_its_cube_tables(string name)
+    {
+        var effect = f.InstantiateShipped("ColorGradingEXT", typeof(ColorGradingEXT)).GetComponent<ColorGradingEXT>()!;
+
+        effect.SetSpawnParameters(["0", null, name], asap: false);
+        effect.AwaitSpawnAsync(default);
+
+        Assert.Equal(5, effect.GameObject.Layer);
+        Texture? texture = effect.GetComponent<PostProcessVolume>()!.Profile.GetSetting<ColorGradingSettings>()!.ExternalLut.Value;
+        Assert.Equal(name, texture?.Name);
+        Assert.EndsWith(".cube", texture!.SourcePath, StringComparison.Ordinal);
+        Assert.True(File.Exists(texture.SourcePath));
     }
 }

@@ -68,5 +68,18 @@ public sealed class ColorGradingFixture<TProbe> : IDisposable
     /// <summary>Whether tween steps are waiting for the next frame.</summary>
     public bool AnyTweenRunning => Engine.Engine.Scheduler.FrameCallbackCount > 0;
 
+    /// <summary>
+    /// Loads the game's own template file <c>content/templates/{name}.json</c> (alone, with its textures from the
+    /// game's content folder) and creates an object from it.
+    /// </summary>
+    public GameObject InstantiateShipped(string name, Type kind)
+    {
+        string gameContent = Path.Combine(AppContext.BaseDirectory, "content");
+        string folder = Path.Combine(content, "shipped");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(gameContent, "templates", name + ".json"), Path.Combine(folder, name + ".json"), overwrite: true);
+        return TemplateLibrary.LoadDirectory(folder, new ComponentTypeRegistry().Register(kind), gameContent).Instantiate(name, Engine.Engine.Scene);
+    }
+
     public void Dispose() => Directory.Delete(content, recursive: true);
 }

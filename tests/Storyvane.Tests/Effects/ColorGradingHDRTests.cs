@@ -1,6 +1,7 @@
 using System.Numerics;
 using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
+using StoryvanePostProcess;
 
 namespace Storyvane.Tests.Effects;
 
@@ -204,4 +205,18 @@ public sealed class ColorGradingHDRTests : IDisposable
     private void AssertCurve(float toeStrength, float toeLength, float shoulderStrength, float shoulderLength, float shoulderAngle, float gamma) => Assert.Equal(
         (toeStrength, toeLength, shoulderStrength, shoulderLength, shoulderAngle, gamma),
         (S.ToneCurveToeStrength.Value, S.ToneCurveToeLength.Value, S.ToneCurveShoulderStrength.Value, S.ToneCurveShoulderLength.Value, S.ToneCurveShoulderAngle.Value, S.ToneCurveGamma.Value));
+
+    [Fact]
+    public void The_shipped_template_loads_on_the_effect_layer_in_high_range_mode()
+    {
+        var effect = f.InstantiateShipped("ColorGradingHDR", typeof(ColorGradingHDR)).GetComponent<ColorGradingHDR>()!;
+
+        effect.SetSpawnParameters(null, asap: true);
+        Task spawn = effect.AwaitSpawnAsync(default);
+
+        Assert.True(spawn.IsCompletedSuccessfully);
+        Assert.Equal(5, effect.GameObject.Layer);
+        ColorGradingSettings settings = effect.GetComponent<PostProcessVolume>()!.Profile.GetSetting<ColorGradingSettings>()!;
+        Assert.Equal((GradingMode.HighDynamicRange, Tonemapper.None), (settings.GradingMode.Value, settings.Tonemapper.Value));
+    }
 }

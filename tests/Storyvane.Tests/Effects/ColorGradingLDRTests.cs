@@ -1,6 +1,8 @@
 using System.Numerics;
+using Storyvane.Engine.Rendering;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
+using StoryvanePostProcess;
 
 namespace Storyvane.Tests.Effects;
 
@@ -231,5 +233,21 @@ public sealed class ColorGradingLDRTests : IDisposable
         AssertNear(new Vector4(0.9f, 0.8f, 0.7f, liftW), S.Lift.Value);
         AssertNear(new Vector4(1.1f, 1.2f, 1.3f, gammaW), S.Gamma.Value);
         AssertNear(new Vector4(0.6f, 0.5f, 0.4f, gainW), S.Gain.Value);
+    }
+
+    [Theory]
+    [InlineData("grade_warm")]
+    [InlineData("grade_cool")]
+    public void The_shipped_template_loads_on_the_effect_layer_with_its_look_up_strips(string name)
+    {
+        var effect = f.InstantiateShipped("ColorGradingLDR", typeof(ColorGradingLDR)).GetComponent<ColorGradingLDR>()!;
+
+        effect.SetSpawnParameters(["0", null, name], asap: false);
+        effect.AwaitSpawnAsync(default);
+
+        Assert.Equal(5, effect.GameObject.Layer);
+        Texture? texture = effect.GetComponent<PostProcessVolume>()!.Profile.GetSetting<ColorGradingSettings>()!.LdrLut.Value;
+        Assert.Equal(name, texture?.Name);
+        Assert.True(File.Exists(texture!.SourcePath));
     }
 }
