@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Storyvane.Engine.Rendering;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.PostProcessing;
+
+namespace Storyvane.Rendering.Tests.Grading;
+
+[Collection(WindowCollection.Name)]
+public sealed class GradingTests(WindowFixture window)
+{
+    private static float Encode(float linear)
+    {
+        linear = Math.Clamp(linear, 0f, 1f);
+        return 255f * (linear <= 0.0031308f ? linear * 12.92f : (1.055f * MathF.Pow(linear, 1f / 2.4f)) - 0.055f);
+    }
+
+    // Reference curves, from their published formulas.
+    private static float AcesFit(float x) => Math.Clamp(x * ((2.51f * x) + 0.03f) / ((x * ((2.43f * x) + 0.59f)) + 0.14f), 0, 1);
+
+    private static float Uncharted2(float x) => (((x * ((0.15f * x) + 0.05f)) + 0.004f) / ((x * ((0.15f * x) + 0.5f)) + 0.06f)) - (0.02f / 0.3f);
+
+    private Vector3 GradeBox(Vector3 linear, Action<ColorGradingSettings> set, string? screenshot = null)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 96, 40, 64, 64, linear);
+        var grading = new ColorGradingSettings();
+        set(grading);
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        if (screenshot is not null)
+        {
+            WindowFixture.Save(p, screenshot);
+        }
+
+        return p.Mean(112, 56, 32, 32);
+    }
+
+    [Theory]
+    [InlineData(GradingMode.LowDynamicRange)]
+    [InlineData(GradingMode.External)]
+    public void Identity_grading_leaves_a_ramp_within_one_step(GradingMode mode)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
+        var grading = new ColorGradingSettings();
+        grading.GradingMode.Value = mode;
+        if (mode == GradingMode.External)
+        {
+            grading.ExternalLut.Value = GeneratedTextures.IdentityStrip("identity", 16);
+        }
+
+        Picture graded = window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        for (int x = 0; x < WindowFixture.Width; x++)
+        {
+            float expected = MathF.Round(255f * x / (WindowFixture.Width - 1));
+            Vector3 column = graded.Mean(x, 0, 1, WindowFixture.Height);
+            Assert.InRange(column.X, expected - 1f, expected + 1f);
+        }
+    }
+
+    [Fact]
+    public void An_identity_cube_file_is_identity()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"identity-{Guid.NewGuid():N}.cube");
+        int n = 17;
+        using (var writer = new StreamWriter(path))
+        {
+            writer.WriteLine("TITLE \"identity\"\n# a comment\nLUT_3D_SIZE 17");
+            for (int b = 0; b < n; b++)
+            {
+                for (int g = 0; g < n; g++)
+                {
+                    for (int r = 0; r < n; r++)
+                    {
+                        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r / 16.0:F6} {g / 16.0:F6} {b / 16.0:F6}"));
+                    }
+                }
+            }
+        }
+
+        try
+        {
+            foreach (Vector3 c in new[] { new Vector3(0.05f, 0.4f, 0.9f), new Vector3(0.7f, 0.2f, 0.01f) })
+            {
+                Vector3 output = GradeBox(c, g =>
+                {
+                    g.GradingMode.Value = GradingMode.External;
+                    g.ExternalLut.Value = new Texture("cube") { SourcePath = path };
+                });
+                Assert.InRange(output.X, Encode(c.X) - 1, Encode(c.X) + 1);
+                Assert.InRange(output.Y, Encode(c.Y) - 1, Encode(c.Y) + 1);
+                Assert.InRange(output.Z, Encode(c.Z) - 1, Encode(c.Z) + 1);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(Tonemapper.ACES, 0.05f)]
+    [InlineData(Tonemapper.ACES, 0.18f)]
+    [InlineData(Tonemapper.ACES, 0.6f)]
+    [InlineData(Tonemapper.ACES, 2f)]
+    [InlineData(Tonemapper.ACES, 8f)]
+    [InlineData(Tonemapper.Neutral, 0.18f)]
+    [InlineData(Tonemapper.Neutral, 1f)]
+    [InlineData(Tonemapper.Neutral, 4f)]
+    [InlineData(Tonemapper.Neutral, 10f)]
+    [InlineData(Tonemapper.None, 0.3f)]
+    [InlineData(Tonemapper.None, 3f)]
+    public void Tonemappers_follow_their_curves(Tonemapper tonemapper, float x)
+    {
+        float expected = Encode(tonemapper switch
+        {
+            Tonemapper.ACES => AcesFit(x),
+            Tonemapper.Neutral => Uncharted2(x) / Uncharted2(11.2f),
+            _ => x,
+        });
+        Vector3 output = GradeBox(new Vector3(x), g => g.Tonemapper.Value = tonemapper);
+        Assert.InRange(output.Y, expected - 3f, expected + 3f);
+    }
+
+    [Fact]
+    public void Custom_curve_rises_and_stays_in_range()
+    {
+        float previous = -1;
+        foreach (float x in new[] { 0.02f, 0.1f, 0.3f, 1f, 3f })
+        {
+            float y = GradeBox(new Vector3(x), g =>
+            {
+                g.Tonemapper.Value = Tonemapper.Custom;
+                g.ToneCurveToeStrength.Value = 0.5f;
+                g.ToneCurveShoulderStrength.Value = 2f;
+                g.ToneCurveShoulderAngle.Value = 0.5f;
+            }).Y;
+            Assert.True(y > previous, $"curve at {x} is {y}, not above {previous}");
+            previous = y;
+        }
+    }
+
+    public static TheoryData<string, Action<ColorGradingSettings>, Func<Vector3, Vector3, bool>> Moves => new()
+    {
+        { "warmer", g => g.Temperature.Value = 60, (o, n) => o.X > n.X + 4 && o.Z < n.Z - 4 },
+        { "cooler", g => g.Temperature.Value = -60, (o, n) => o.Z > n.Z + 4 && o.X < n.X - 4 },
+        { "magenta", g => g.Tint.Value = 60, (o, n) => o.Y < n.Y - 4 },
+        { "green", g => g.Tint.Value = -60, (o, n) => o.Y > n.Y + 4 },
+        { "mixer red from green", g => { g.MixerRedOutRedIn.Value = 0; g.MixerRedOutGreenIn.Value = 200; }, (o, n) => o.X > n.X + 20 && Math.Abs(o.Y - n.Y) < 2 },
+        { "mixer blue off", g => g.MixerBlueOutBlueIn.Value = 0, (o, n) => o.Z < 2 && Math.Abs(o.X - n.X) < 2 },
+        { "lift red", g => g.Lift.Value = new Vector4(1.2f, 1, 1, 0), (o, n) => o.X > n.X + 10 && Math.Abs(o.Y - n.Y) < 2 },
+        { "gain blue", g => g.Gain.Value = new Vector4(1, 1, 2, 0), (o, n) => o.Z > n.Z + 10 && Math.Abs(o.X - n.X) < 2 },
+        { "gamma up", g => g.Gamma.Value = new Vector4(1, 1, 1, 0.5f), (o, n) => o.Y > n.Y + 10 },
+        { "filter", g => g.ColorFilter.Value = new Vector4(1, 0.5f, 0.5f, 1), (o, n) => o.Y < n.Y - 10 && Math.Abs(o.X - n.X) < 2 },
+        { "desaturate", g => g.Saturation.Value = -100, (o, n) => Math.Abs(o.X - o.Z) < 2 },
+        { "contrast", g => g.Contrast.Value = 60, (o, n) => o.Y < n.Y - 4 },
+        { "exposure", g => g.PostExposure.Value = 1, (o, n) => o.Y > n.Y + 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void Grading_controls_move_colours_the_documented_way(string name, Action<ColorGradingSettings> set, Func<Vector3, Vector3, bool> moved)
+    {
+        var input = new Vector3(0.12f, 0.1f, 0.08f);
+        Vector3 neutral = GradeBox(input, _ => { });
+        Vector3 output = GradeBox(input, set);
+        Assert.True(moved(output, neutral), $"{name}: neutral {neutral}, graded {output}");
+    }
+
+    [Fact]
+    public void The_table_is_baked_only_when_grading_changes()
+    {
+        var grading = new ColorGradingSettings();
+        grading.Saturation.Value = 37f;
+        (var engine, var camera) = WindowFixture.NewScene();
+        int before = window.Renderer.Pipeline.LutBakeCount;
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        Assert.Equal(before + 1, window.Renderer.Pipeline.LutBakeCount);
+        grading.Saturation.Value = 38f;
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        Assert.Equal(before + 2, window.Renderer.Pipeline.LutBakeCount);
+    }
+
+    [Fact]
+    public void A_low_range_look_up_of_the_wrong_shape_is_refused_and_the_previous_stays()
+    {
+        var invert = new byte[16 * 16 * 16 * 4];
+        byte[] identity = Storyvane.Rendering.Grading.LookupTable3D.IdentityStrip(16);
+        for (int i = 0; i < invert.Length; i++)
+        {
+            invert[i] = i % 4 == 3 ? (byte)255 : (byte)(255 - identity[i]);
+        }
+
+        var good = new Texture("invert") { Width = 256, Height = 16, Pixels = invert };
+        var bad = new Texture("bad") { Width = 100, Height = 10, Pixels = new byte[100 * 10 * 4] };
+        var input = new Vector3(0.8f, 0.8f, 0.8f);
+        Vector3 inverted = GradeBox(input, g => { g.GradingMode.Value = GradingMode.LowDynamicRange; g.LdrLut.Value = good; });
+        Assert.True(inverted.Y < 255 - Encode(0.8f) + 3, $"inverted {inverted}");
+        window.Log.Clear();
+        Vector3 after = GradeBox(input, g => { g.GradingMode.Value = GradingMode.LowDynamicRange; g.LdrLut.Value = bad; });
+        Assert.InRange(after.Y, inverted.Y - 2, inverted.Y + 2);
+        Assert.Contains(window.Log.Messages, m => m.Contains("'bad'", StringComparison.Ordinal) && m.Contains("strip", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.PostProcessing;
+
+namespace Storyvane.Rendering.Tests.PostProcessing;
+
+[Collection(WindowCollection.Name)]
+public sealed class LensEffectsTests(WindowFixture window)
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Aberration_separates_channels_at_the_edges(bool fast)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 10, 0, 12, WindowFixture.Height, Vector3.One);
+        WindowFixture.Box(engine, 122, 0, 12, WindowFixture.Height, Vector3.One);
+        var ca = new ChromaticAberrationSettings();
+        ca.Intensity.Value = 1f;
+        ca.FastMode.Value = fast;
+        Picture plain = window.Render(camera, PostProcessFrame.None);
+        Picture fringed = window.Render(camera, window.Renderer.Mapper.Map(aberration: ca));
+        WindowFixture.Save(fringed, $"aberration_{(fast ? "fast" : "full")}");
+        static float Separation(Picture p, int x0, int x1)
+        {
+            float max = 0;
+            for (int x = x0; x < x1; x++)
+            {
+                Vector3 c = p.At(x, WindowFixture.Height / 2);
+                max = MathF.Max(max, MathF.Abs(c.X - c.Z));
+            }
+
+            return max;
+        }
+
+        Assert.True(Separation(plain, 0, 40) < 2);
+        Assert.True(Separation(fringed, 0, 40) > 40, $"edge separation {Separation(fringed, 0, 40)}");
+        Assert.True(Separation(fringed, 118, 138) < 8, $"centre separation {Separation(fringed, 118, 138)}");
+    }
+
+    private static int BrightestColumn(Picture p, int y, int from, int to)
+    {
+        int best = from;
+        for (int x = from; x < to; x++)
+        {
+            if (p.At(x, y).Y > p.At(best, y).Y)
+            {
+                best = x;
+            }
+        }
+
+        return best;
+    }
+
+    [Theory]
+    [InlineData(60f, -1)]  // barrel: lines near the edge move outwards... sampled from further out, so they appear closer to the centre
+    [InlineData(-60f, 1)]
+    public void Distortion_moves_the_lines_of_a_grid(float intensity, int direction)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 220, 0, 3, WindowFixture.Height, Vector3.One);
+        var lens = new LensDistortionSettings();
+        lens.Intensity.Value = intensity;
+        Picture plain = window.Render(camera, PostProcessFrame.None);
+        Picture distorted = window.Render(camera, window.Renderer.Mapper.Map(lens: lens));
+        int y = 10;
+        int before = BrightestColumn(plain, y, 150, 256);
+        int after = BrightestColumn(distorted, y, 150, 256);
+        Assert.True(Math.Sign(after - before) == direction && Math.Abs(after - before) >= 4, $"line at {before} moved to {after}");
+
+        (var gridEngine, var gridCamera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(gridEngine, GeneratedTextures.Grid("grid", WindowFixture.Width, WindowFixture.Height, 16));
+        WindowFixture.Save(window.Render(gridCamera, window.Renderer.Mapper.Map(lens: lens)), $"distortion_{intensity}");
+    }
+
+    [Fact]
+    public void Grain_noise_follows_intensity()
+    {
+        double Noise(float intensity)
+        {
+            (var engine, var camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.2f, 0.2f, 1));
+            var grain = new GrainSettings();
+            grain.Intensity.Value = intensity;
+            grain.LumContrib.Value = 0f;
+            Picture p = window.Render(camera, window.Renderer.Mapper.Map(grain: grain));
+            if (intensity >= 0.6f)
+            {
+                WindowFixture.Save(p, "grain");
+            }
+
+            return p.Deviation(0, 0, WindowFixture.Width, WindowFixture.Height);
+        }
+
+        double none = Noise(0f), low = Noise(0.2f), high = Noise(0.6f);
+        Assert.True(none < 1.0, $"dither alone gave {none}");
+        Assert.True(low > none + 2, $"low {low}, none {none}");
+        Assert.True(high > low * 2, $"high {high}, low {low}");
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.PostProcessing;
+
+namespace Storyvane.Rendering.Tests.PostProcessing;
+
+[Collection(WindowCollection.Name)]
+public sealed class VignetteTests(WindowFixture window)
+{
+    private static readonly Vector4 Grey = new(0.5f, 0.5f, 0.5f, 1);
+    private static readonly float GreyLevel = 255f * Storyvane.Rendering.Grading.ColorMath.LinearToSrgb(0.5f);
+
+    [Theory]
+    [InlineData(1f, 0.2f, 1f, false)]
+    [InlineData(0.6f, 0.5f, 0f, false)]
+    [InlineData(0.8f, 0.3f, 1f, true)]
+    public void Classic_darkens_the_corners_and_not_the_centre(float intensity, float smoothness, float roundness, bool rounded)
+    {
+        (var engine, var camera) = WindowFixture.NewScene(Grey);
+        var v = new VignetteSettings();
+        v.Intensity.Value = intensity;
+        v.Smoothness.Value = smoothness;
+        v.Roundness.Value = roundness;
+        v.Rounded.Value = rounded;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+        WindowFixture.Save(p, $"vignette_classic_{intensity}");
+        Assert.InRange(p.Mean(124, 68, 8, 8).Y, GreyLevel - 2, GreyLevel + 2);
+        foreach ((int x, int y) in new[] { (0, 0), (WindowFixture.Width - 4, 0), (0, WindowFixture.Height - 4), (WindowFixture.Width - 4, WindowFixture.Height - 4) })
+        {
+            Assert.True(p.Mean(x, y, 4, 4).Y < GreyLevel * 0.7f, $"corner ({x},{y}) is {p.Mean(x, y, 4, 4).Y}");
+        }
+    }
+
+    [Fact]
+    public void Zero_intensity_leaves_the_picture()
+    {
+        (var engine, var camera) = WindowFixture.NewScene(Grey);
+        var v = new VignetteSettings();
+        v.Intensity.Value = 0f;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+        Assert.InRange(p.Mean(0, 0, 4, 4).Y, GreyLevel - 2, GreyLevel + 2);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Masked_mode_follows_the_mask(float opacity)
+    {
+        (var engine, var camera) = WindowFixture.NewScene(Grey);
+        var v = new VignetteSettings();
+        v.Mode.Value = VignetteMode.Masked;
+        v.Mask.Value = GeneratedTextures.HalfMask("half", 64, 36);
+        v.Color.Value = new Vector4(1, 0, 0, 1);
+        v.Opacity.Value = opacity;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+        WindowFixture.Save(p, $"vignette_masked_{opacity}");
+        Vector3 left = p.Mean(20, 60, 8, 8), right = p.Mean(220, 60, 8, 8);
+        Assert.InRange(left.X, GreyLevel - 2, GreyLevel + 2);
+        float expectedRed = 255f * Storyvane.Rendering.Grading.ColorMath.LinearToSrgb((0.5f * (1 - opacity)) + opacity);
+        float expectedGreen = 255f * Storyvane.Rendering.Grading.ColorMath.LinearToSrgb(0.5f * (1 - opacity));
+        Assert.InRange(right.X, expectedRed - 3, expectedRed + 3);
+        Assert.InRange(right.Y, expectedGreen - 3, expectedGreen + 3);
+    }
+}

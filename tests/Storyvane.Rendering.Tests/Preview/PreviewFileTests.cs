@@ -1,0 +1,50 @@
+using System.Numerics;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.Grading;
+using Storyvane.Rendering.Preview;
+
+namespace Storyvane.Rendering.Tests.Preview;
+
+public sealed class PreviewFileTests
+{
+    [Fact]
+    public void Settings_and_sprites_are_read()
+    {
+        PreviewFile file = PreviewFile.Parse(
+            "background = bg.png\nsprite = a.png 10 20 2.5\nbox = 1 2 3 4 1 0.5 0 3\nBloom.Intensity = 12.5 # glow\nVignette.Mode = Masked\nColorGrading.Lift = 1.1, 1, 1, 0\nColorGrading.Tonemapper = 2\n",
+            "test.preview",
+            "/data");
+        Assert.Equal("/data/bg.png", file.Background);
+        Assert.Equal(2, file.Sprites.Count);
+        Assert.Equal(2.5f, file.Sprites[0].Brightness);
+        Assert.Equal(12.5f, file.Get<BloomSettings>()!.Intensity.Value);
+        Assert.Equal(VignetteMode.Masked, file.Get<VignetteSettings>()!.Mode.Value);
+        Assert.Equal(new Vector4(1.1f, 1, 1, 0), file.Get<ColorGradingSettings>()!.Lift.Value);
+        Assert.Equal(Tonemapper.ACES, file.Get<ColorGradingSettings>()!.Tonemapper.Value);
+    }
+
+    [Theory]
+    [InlineData("Bloom.Intensity = lots", "p:1", "Intensity")]
+    [InlineData("\nBloom.Glow = 1", "p:2", "Glow")]
+    [InlineData("\n\nWobble.Amount = 1", "p:3", "Wobble")]
+    [InlineData("sprite = a.png 1", "p:1", "sprite")]
+    [InlineData("just words", "p:1", "name = value")]
+    public void Bad_lines_are_refused_with_file_and_line(string text, string where, string detail)
+    {
+        var e = Assert.Throws<FormatException>(() => PreviewFile.Parse(text, "p", "/"));
+        Assert.Contains(where, e.Message, StringComparison.Ordinal);
+        Assert.Contains(detail, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("LUT_3D_SIZE 2\n0 0 0\n1 0 0\n0 1 0\n", "3D table needs", "8 entries")]
+    [InlineData("LUT_3D_SIZE 2\n0 0 zero\n", "c.cube:2", "not a finite number")]
+    [InlineData("LUT_1D_SIZE 16\n", "c.cube:1", "1D")]
+    [InlineData("0 0 0\n", "c.cube", "LUT_3D_SIZE")]
+    public void Bad_cube_files_are_refused_with_the_reason(string text, string where, string detail)
+    {
+        var e = Assert.Throws<FormatException>(() => LookupTable3D.ParseCube(text, "c.cube"));
+        Assert.Contains(where.Replace("3D table needs", "c.cube", StringComparison.Ordinal), e.Message, StringComparison.Ordinal);
+        Assert.Contains(detail, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Ui;
+
+namespace Storyvane.Rendering.Tests.Ui;
+
+[Collection(WindowCollection.Name)]
+public sealed class UiCanvasTests(WindowFixture window)
+{
+    private static readonly string FontPath = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "NotoSansSC-Subset.otf");
+
+    [Fact]
+    public void Ui_is_drawn_after_post_processing_and_untouched_by_it()
+    {
+        using UiFont font = UiFont.Load(FontPath, 24, "你好世界");
+        (var engine, var camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.2f, 0.2f, 1));
+        var vignette = new Storyvane.PostProcessing.VignetteSettings();
+        vignette.Intensity.Value = 1f;
+        window.Renderer.Render(camera, window.Renderer.Mapper.Map(vignette: vignette));
+        Raylib.BeginTextureMode(window.Renderer.Output.Target);
+        var canvas = new UiCanvas(window.Renderer.Textures, WindowFixture.Width, WindowFixture.Height);
+        canvas.FillRectangle(0, 0, 30, 20, new Color(10, 200, 30, 255));
+        canvas.OutlineRectangle(40, 100, 60, 30, 2, Color.White);
+        canvas.DrawText(font, "你好 world", 120, 100, 24, Color.White);
+        Raylib.EndTextureMode();
+        var picture = new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
+        WindowFixture.Save(picture, "ui");
+        Assert.Equal(new Vector3(10, 200, 30), picture.At(2, 2)); // a corner the vignette darkens
+        Assert.Equal(new Vector3(255, 255, 255), picture.At(40, 115));
+        float brightest = 0;
+        for (int x = 120; x < 250; x++)
+        {
+            for (int y = 100; y < 128; y++)
+            {
+                brightest = MathF.Max(brightest, picture.At(x, y).Y);
+            }
+        }
+
+        Assert.True(brightest > 200, "text pixels are drawn");
+    }
+
+    [Fact]
+    public void Text_wraps_at_spaces_and_between_chinese_characters()
+    {
+        using UiFont font = UiFont.Load(FontPath, 20, "春眠不觉晓处处闻啼鸟");
+        float width = UiCanvas.MeasureText(font, "春眠不觉", 20).X;
+        List<string> chinese = UiCanvas.WrapText(font, "春眠不觉晓处处闻啼鸟", 20, width + 1);
+        Assert.Equal(["春眠不觉", "晓处处闻", "啼鸟"], chinese);
+        float word = UiCanvas.MeasureText(font, "hello world", 20).X;
+        List<string> latin = UiCanvas.WrapText(font, "hello world again\nnext", 20, word + 1);
+        Assert.Equal(["hello world", "again", "next"], latin);
+        Assert.All(latin, l => Assert.True(UiCanvas.MeasureText(font, l, 20).X <= word + 1));
+    }
+
+    [Fact]
+    public void A_missing_font_file_is_named()
+    {
+        var e = Assert.Throws<FileNotFoundException>(() => UiFont.Load("/no/such/font.ttf", 20, "字"));
+        Assert.Contains("/no/such/font.ttf", e.Message, StringComparison.Ordinal);
+    }
+}
