@@ -92,7 +92,7 @@ internal sealed class GameComposition : IDisposable
         _ = InitializeServicesAsync(storyEngine);
 
         var game = new GameComposition(options, contentRoot, engine, ui, fileSink);
-        string storyFile = options.StoryFile is { } given ? Path.GetRelativePath(contentRoot, Path.GetFullPath(given)) : DefaultStory;
+        string storyFile = options.StoryFile is { } given ? StoryName(contentRoot, given) : DefaultStory;
         game.Story = new StoryPlayback(storyEngine, storyFile);
         game.Shell = StartupShell.Build(engine, ui, contentRoot, ShellArguments(options, args, dataDirectory));
         game.Session = new PlaySession(engine, ui, game.Story, options);
@@ -107,6 +107,14 @@ internal sealed class GameComposition : IDisposable
         }
 
         return game;
+    }
+
+    /// <summary>A story inside the content folder by its relative name, any other by its full path.</summary>
+    internal static string StoryName(string contentRoot, string file)
+    {
+        string full = Path.GetFullPath(file);
+        string relative = Path.GetRelativePath(contentRoot, full);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? full : relative.Replace('\\', '/');
     }
 
     /// <summary>The component kinds effect templates may name: every public component of the game layer.</summary>
