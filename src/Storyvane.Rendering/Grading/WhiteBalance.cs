@@ -8,7 +8,7 @@ namespace Storyvane.Rendering.Grading;
 /// </summary>
 /// <remarks>
 /// Temperature t (-100..100) picks the colour temperature 6500 K · 2^(-t/100): positive is warmer (towards yellow),
-/// negative cooler (towards blue). Tint (-100..100) moves the white's CIE y by -0.05 · tint/100: positive is towards
+/// negative cooler (towards blue). Tint (-100..100) moves the white's CIE y by -0.1 · tint/100: positive is towards
 /// magenta, negative towards green. The locus uses the cubic approximation of Kim et al. (2002).
 /// </remarks>
 public static class WhiteBalance
@@ -44,7 +44,7 @@ public static class WhiteBalance
 
     private static Vector3 Lms(Vector2 xy, float tint)
     {
-        float y = xy.Y - (0.05f * tint / 100f);
+        float y = xy.Y - (0.1f * tint / 100f);
         var xyz = new Vector3(xy.X / y, 1f, (1f - xy.X - y) / y);
         return Vector3.Transform(xyz, Cat02);
     }

@@ -213,7 +213,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         }
 
         // Classic: distance from the centre in a superellipse metric (exponent 2 round .. 8 square); darkening
-        // starts at (1 - intensity) times the farthest corner's distance and is complete one smoothness later.
+        // starts at (1 - 0.85 intensity) times the farthest corner's distance and is complete one smoothness later.
         float exponent = 2f + (6f * (1f - v.Roundness));
         float xScale = v.Rounded ? aspect : 1f;
         float farthest = 0f;
@@ -223,7 +223,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             farthest = MathF.Max(farthest, MathF.Pow(MathF.Pow(d.X, exponent) + MathF.Pow(d.Y, exponent), 1f / exponent));
         }
 
-        float start = (1f - v.Intensity) * farthest;
+        float start = (1f - (0.85f * v.Intensity)) * farthest;
         p.Set("vignetteColor", v.Color);
         p.Set("vignetteCenter", v.Center);
         p.Set("vignetteShape", new Vector4(start, 1f / MathF.Max(v.Smoothness * farthest, 1e-3f), exponent, xScale));

@@ -194,7 +194,7 @@ public sealed class GradingTests(WindowFixture window)
         }
 
         var good = new Texture("invert") { Width = 256, Height = 16, Pixels = invert };
-        var bad = new Texture("bad") { Width = 100, Height = 10, Pixels = new byte[100 * 10 * 4] };
+        var bad = new Texture("bad") { Width = 90, Height = 10, Pixels = new byte[90 * 10 * 4] };
         var input = new Vector3(0.8f, 0.8f, 0.8f);
         Vector3 inverted = GradeBox(input, g => { g.GradingMode.Value = GradingMode.LowDynamicRange; g.LdrLut.Value = good; });
         Assert.True(inverted.Y < 255 - Encode(0.8f) + 3, $"inverted {inverted}");

@@ -8,7 +8,7 @@ namespace Storyvane.Rendering.Tests.PostProcessing;
 public sealed class BloomTests(WindowFixture window)
 {
     /// <summary>Green level 14 px outside a 24x24 box at the centre, with the given box brightness and bloom.</summary>
-    private float GlowBeside(float brightness, float intensity, float threshold, bool fast = false)
+    private float GlowBeside(float brightness, float intensity, float threshold, bool fast = false, float knee = 0f)
     {
         (var engine, var camera) = WindowFixture.NewScene();
         WindowFixture.Box(engine, 116, 60, 24, 24, Vector3.One, brightness);
@@ -16,6 +16,7 @@ public sealed class BloomTests(WindowFixture window)
         bloom.Intensity.Value = intensity;
         bloom.Threshold.Value = threshold;
         bloom.FastMode.Value = fast;
+        bloom.SoftKnee.Value = knee;
         Picture picture = window.Render(camera, window.Renderer.Mapper.Map(bloom: bloom));
         if (brightness > 2 && intensity >= 20 && !fast)
         {
@@ -42,6 +43,14 @@ public sealed class BloomTests(WindowFixture window)
         {
             Assert.True(glow < 2, $"expected no glow beside the sprite, got {glow}");
         }
+    }
+
+    [Fact]
+    public void A_soft_knee_lets_values_just_below_the_threshold_glow_a_little()
+    {
+        float hard = GlowBeside(1.8f, 15f, 2f, knee: 0f);
+        float soft = GlowBeside(1.8f, 15f, 2f, knee: 1f);
+        Assert.True(hard < 2 && soft > hard + 3, $"hard knee {hard}, soft knee {soft}");
     }
 
     [Fact]

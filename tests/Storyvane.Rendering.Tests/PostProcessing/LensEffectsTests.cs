@@ -54,8 +54,8 @@ public sealed class LensEffectsTests(WindowFixture window)
     }
 
     [Theory]
-    [InlineData(60f, -1)]  // barrel: lines near the edge move outwards... sampled from further out, so they appear closer to the centre
-    [InlineData(-60f, 1)]
+    [InlineData(30f, -1)]  // barrel: each pixel samples from further out, so a line near the edge shows closer to the centre
+    [InlineData(-30f, 1)]  // pincushion: the other way
     public void Distortion_moves_the_lines_of_a_grid(float intensity, int direction)
     {
         (var engine, var camera) = WindowFixture.NewScene();
@@ -64,7 +64,7 @@ public sealed class LensEffectsTests(WindowFixture window)
         lens.Intensity.Value = intensity;
         Picture plain = window.Render(camera, PostProcessFrame.None);
         Picture distorted = window.Render(camera, window.Renderer.Mapper.Map(lens: lens));
-        int y = 10;
+        int y = WindowFixture.Height / 2;
         int before = BrightestColumn(plain, y, 150, 256);
         int after = BrightestColumn(distorted, y, 150, 256);
         Assert.True(Math.Sign(after - before) == direction && Math.Abs(after - before) >= 4, $"line at {before} moved to {after}");

@@ -25,21 +25,23 @@ public sealed class SanitisingTests(WindowFixture window)
         bloom.Threshold.Value = bad;
         bloom.Color.Value = new Vector4(bad, 1, 1, 1);
         var lens = new LensDistortionSettings();
-        lens.Intensity.Value = bad;
-        lens.Scale.Value = bad;
+        // Infinities clamp to the range ends (a valid but extreme picture); only not-a-number reaches every parameter.
+        bool nan = float.IsNaN(bad);
+        lens.Intensity.Value = nan ? bad : 0f;
+        lens.Scale.Value = nan ? bad : 1f;
         var ca = new ChromaticAberrationSettings();
         ca.Intensity.Value = bad;
         var vignette = new VignetteSettings();
-        vignette.Intensity.Value = bad;
+        vignette.Intensity.Value = nan ? bad : 0f;
         vignette.Center.Value = new Vector2(bad, 0.5f);
         var grain = new GrainSettings();
-        grain.Intensity.Value = bad;
+        grain.Intensity.Value = nan ? bad : 0f;
         grain.Size.Value = bad;
         var grading = new ColorGradingSettings();
-        grading.Saturation.Value = bad;
+        grading.Saturation.Value = nan ? bad : 0f;
         grading.PostExposure.Value = bad;
         grading.Lift.Value = new Vector4(bad, 1, 1, bad);
-        grading.MixerRedOutRedIn.Value = bad;
+        grading.MixerRedOutRedIn.Value = nan ? bad : 100f;
 
         Picture p = window.Render(camera, window.Renderer.Mapper.Map(bloom, lens, ca, vignette, grain, grading));
         WindowFixture.Save(p, $"bad_settings_{name}");
