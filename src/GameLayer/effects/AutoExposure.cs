@@ -100,9 +100,7 @@ public class AutoExposure : Component, ISpawnParametersReceiver, ISpawnAwaitable
     {
         Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
-        Filtering = new Vector2(
-            EffectLifecycle.ReadNumber(parameters, 2, defaultFiltering.X),
-            EffectLifecycle.ReadNumber(parameters, 3, defaultFiltering.Y));
+        Filtering = EffectLifecycle.ReadVector2(parameters, 2, defaultFiltering);
         Minimum = EffectLifecycle.ReadNumber(parameters, 4, defaultMinimum);
         Maximum = EffectLifecycle.ReadNumber(parameters, 5, defaultMaximum);
         ExposureCompensation = EffectLifecycle.ReadNumber(parameters, 6, defaultExposureCompensation);

@@ -201,12 +201,12 @@ public class ColorGradingHDR : Component, ISpawnParametersReceiver, ISpawnAwaita
         HueShift = EffectLifecycle.ReadNumber(parameters, next + 4, defaultHueShift);
         Saturation = EffectLifecycle.ReadNumber(parameters, next + 5, defaultSaturation);
         Contrast = EffectLifecycle.ReadNumber(parameters, next + 6, defaultContrast);
-        RedChannel = ReadVector3(parameters, next + 7, defaultRedChannel);
-        GreenChannel = ReadVector3(parameters, next + 10, defaultGreenChannel);
-        BlueChannel = ReadVector3(parameters, next + 13, defaultBlueChannel);
-        Lift = ReadVector4(parameters, next + 16, defaultLift);
-        Gamma = ReadVector4(parameters, next + 20, defaultGamma);
-        Gain = ReadVector4(parameters, next + 24, defaultGain);
+        RedChannel = EffectLifecycle.ReadVector3(parameters, next + 7, defaultRedChannel);
+        GreenChannel = EffectLifecycle.ReadVector3(parameters, next + 10, defaultGreenChannel);
+        BlueChannel = EffectLifecycle.ReadVector3(parameters, next + 13, defaultBlueChannel);
+        Lift = EffectLifecycle.ReadVector4(parameters, next + 16, defaultLift);
+        Gamma = EffectLifecycle.ReadVector4(parameters, next + 20, defaultGamma);
+        Gain = EffectLifecycle.ReadVector4(parameters, next + 24, defaultGain);
     }
 
     public async Task AwaitSpawnAsync(OperationToken asyncToken)
@@ -354,35 +354,6 @@ public class ColorGradingHDR : Component, ISpawnParametersReceiver, ISpawnAwaita
         colorGrading.GradingMode.Value = GradingMode.HighDynamicRange;
     }
 
-    private static Vector3 ReadVector3(IReadOnlyList<string?>? parameters, int first, Vector3 fallback) => new(
-        EffectLifecycle.ReadNumber(parameters, first, fallback.X),
-        EffectLifecycle.ReadNumber(parameters, first + 1, fallback.Y),
-        EffectLifecycle.ReadNumber(parameters, first + 2, fallback.Z));
-
-    private static Vector4 ReadVector4(IReadOnlyList<string?>? parameters, int first, Vector4 fallback) => new(
-        EffectLifecycle.ReadNumber(parameters, first, fallback.X),
-        EffectLifecycle.ReadNumber(parameters, first + 1, fallback.Y),
-        EffectLifecycle.ReadNumber(parameters, first + 2, fallback.Z),
-        EffectLifecycle.ReadNumber(parameters, first + 3, fallback.W));
-
-    /// <summary>
-    /// A trackball change: a tween of x, y and z whose every step writes w = 0, or with no duration a direct write of
-    /// all four components.
-    /// </summary>
-    private static Task ChangeTrackball(ValueTweener tweener, Vector4Parameter trackball, Vector4 value, float duration, OperationToken asyncToken, ILiveObject owner)
-    {
-        Vector4 current = trackball.Value;
-        return EffectLifecycle.ChangeVector(
-            tweener,
-            new Vector3(current.X, current.Y, current.Z),
-            new Vector3(value.X, value.Y, value.Z),
-            duration,
-            asyncToken,
-            owner,
-            v => trackball.Value = new Vector4(v, 0f),
-            _ => trackball.Value = value);
-    }
-
     private Task ChangeVolumeWeightAsync(float volumeWeight, float duration, OperationToken asyncToken) =>
         EffectLifecycle.ChangeFloat(volumeWeightTweener, volume.Weight, volumeWeight, duration, asyncToken, volume, v => volume.Weight = v);
 
@@ -414,13 +385,13 @@ public class ColorGradingHDR : Component, ISpawnParametersReceiver, ISpawnAwaita
         EffectLifecycle.ChangeVector(blueChannelTweener, GetBlueChannel(), blue, duration, asyncToken, colorGrading, ApplyBlueChannel);
 
     private Task ChangeLiftAsync(Vector4 lift, float duration, OperationToken asyncToken) =>
-        ChangeTrackball(liftTweener, colorGrading.Lift, lift, duration, asyncToken, colorGrading);
+        EffectLifecycle.ChangeTrackball(liftTweener, colorGrading.Lift, lift, duration, asyncToken, colorGrading);
 
     private Task ChangeGammaAsync(Vector4 gamma, float duration, OperationToken asyncToken) =>
-        ChangeTrackball(gammaTweener, colorGrading.Gamma, gamma, duration, asyncToken, colorGrading);
+        EffectLifecycle.ChangeTrackball(gammaTweener, colorGrading.Gamma, gamma, duration, asyncToken, colorGrading);
 
     private Task ChangeGainAsync(Vector4 gain, float duration, OperationToken asyncToken) =>
-        ChangeTrackball(gainTweener, colorGrading.Gain, gain, duration, asyncToken, colorGrading);
+        EffectLifecycle.ChangeTrackball(gainTweener, colorGrading.Gain, gain, duration, asyncToken, colorGrading);
 
     /// <summary>The red-output row: the weights of the red, green and blue input.</summary>
     private Vector3 GetRedChannel() => new(colorGrading.MixerRedOutRedIn.Value, colorGrading.MixerRedOutGreenIn.Value, colorGrading.MixerRedOutBlueIn.Value);

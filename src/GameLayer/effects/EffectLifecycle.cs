@@ -42,6 +42,24 @@ public static class EffectLifecycle
     public static float ReadNumber(IReadOnlyList<string?>? parameters, int position, float fallback) =>
         ScriptValues.TryParseNumber(Element(parameters, position), out float value) ? value : fallback;
 
+    /// <summary>A 2-vector from two number positions, each component falling back on the same component.</summary>
+    public static Vector2 ReadVector2(IReadOnlyList<string?>? parameters, int first, Vector2 fallback) => new(
+        ReadNumber(parameters, first, fallback.X),
+        ReadNumber(parameters, first + 1, fallback.Y));
+
+    /// <summary>A 3-vector from three number positions, each component falling back on the same component.</summary>
+    public static Vector3 ReadVector3(IReadOnlyList<string?>? parameters, int first, Vector3 fallback) => new(
+        ReadNumber(parameters, first, fallback.X),
+        ReadNumber(parameters, first + 1, fallback.Y),
+        ReadNumber(parameters, first + 2, fallback.Z));
+
+    /// <summary>A 4-vector from four number positions, each component falling back on the same component.</summary>
+    public static Vector4 ReadVector4(IReadOnlyList<string?>? parameters, int first, Vector4 fallback) => new(
+        ReadNumber(parameters, first, fallback.X),
+        ReadNumber(parameters, first + 1, fallback.Y),
+        ReadNumber(parameters, first + 2, fallback.Z),
+        ReadNumber(parameters, first + 3, fallback.W));
+
     /// <summary>The text at the position unchanged (even when empty), or the fall-back when it is absent.</summary>
     public static string? ReadText(IReadOnlyList<string?>? parameters, int position, string? fallback) =>
         Element(parameters, position) ?? fallback;
@@ -189,6 +207,24 @@ public static class EffectLifecycle
 
         (directWrite ?? write)(value);
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// A trackball (lift, gamma, gain) change: a tween of x, y and z whose every step writes w = 0, or with no duration
+    /// a direct write of all four components.
+    /// </summary>
+    public static Task ChangeTrackball(ValueTweener tweener, Vector4Parameter trackball, Vector4 value, float duration, OperationToken asyncToken, ILiveObject owner)
+    {
+        Vector4 current = trackball.Value;
+        return ChangeVector(
+            tweener,
+            new Vector3(current.X, current.Y, current.Z),
+            new Vector3(value.X, value.Y, value.Z),
+            duration,
+            asyncToken,
+            owner,
+            v => trackball.Value = new Vector4(v, 0f),
+            _ => trackball.Value = value);
     }
 
     /// <summary>The spawn or fade-out duration to use: 0 when the token asks for completion.</summary>

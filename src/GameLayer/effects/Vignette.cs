@@ -114,9 +114,7 @@ public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, ID
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
         Mode = EffectLifecycle.ReadText(parameters, 2, defaultMode);
         Color = EffectLifecycle.ReadColor(parameters, 3, defaultColor);
-        Center = new Vector2(
-            EffectLifecycle.ReadNumber(parameters, 4, defaultCenter.X),
-            EffectLifecycle.ReadNumber(parameters, 5, defaultCenter.Y));
+        Center = EffectLifecycle.ReadVector2(parameters, 4, defaultCenter);
         Intensity = EffectLifecycle.ReadNumber(parameters, 6, defaultIntensity);
         Smoothness = EffectLifecycle.ReadNumber(parameters, 7, defaultSmoothness);
         Roundness = EffectLifecycle.ReadNumber(parameters, 8, defaultRoundness);
