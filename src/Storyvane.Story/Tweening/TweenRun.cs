@@ -148,9 +148,19 @@ internal sealed class TweenRun : IFrameCallback
         return false;
     }
 
+    /// <summary>
+    /// Writes the step at <paramref name="fraction"/>. The last step writes the end value itself: start + (end - start)
+    /// in single precision can miss it by a rounding step, which would leave a value that later compares as different.
+    /// </summary>
     private void Write(float fraction)
     {
-        float t = fraction >= 1f ? 1f : Easing.Apply(easing, fraction);
+        if (fraction >= 1f)
+        {
+            WriteEnd();
+            return;
+        }
+
+        float t = Easing.Apply(easing, fraction);
         switch (kind)
         {
             case TweenKind.Float:
@@ -169,6 +179,27 @@ internal sealed class TweenRun : IFrameCallback
                     ColorTweenMode.RGB => new Vector4(lerped.X, lerped.Y, lerped.Z, start.W),
                     ColorTweenMode.Alpha => new Vector4(start.X, start.Y, start.Z, lerped.W),
                     _ => lerped,
+                });
+                break;
+        }
+    }
+
+    private void WriteEnd()
+    {
+        switch (kind)
+        {
+            case TweenKind.Float:
+                floatStep!(end.X);
+                break;
+            case TweenKind.Vector:
+                vectorStep!(new Vector3(end.X, end.Y, end.Z));
+                break;
+            default:
+                colorStep!(colorMode switch
+                {
+                    ColorTweenMode.RGB => new Vector4(end.X, end.Y, end.Z, start.W),
+                    ColorTweenMode.Alpha => new Vector4(start.X, start.Y, start.Z, end.W),
+                    _ => end,
                 });
                 break;
         }

@@ -51,6 +51,20 @@ public sealed class ValueTweenerTests
         Assert.False(tweener.Running);
     }
 
+    [Theory]
+    [InlineData(10f, 0.1f)]
+    [InlineData(0.3f, 0.8f)]
+    [InlineData(1e7f, 0.35f)]
+    public void The_last_step_writes_the_end_value_exactly(float start, float end)
+    {
+        Task run = Run(start, end, 1);
+
+        fixture.Step(0.3, frames: 4);
+
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Equal(end, steps[^1]);
+    }
+
     [Fact]
     public void Time_scale_slows_the_tween()
     {
