@@ -37,8 +37,6 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private readonly TextureLibrary textures;
     private readonly List<RenderTarget> down = [];
     private readonly List<RenderTarget> up = [];
-    private readonly Texture2D black;
-    private readonly Texture2D white;
     private readonly Texture2D grainNoise;
     private readonly Vector3[] aberrationWeights = new Vector3[21];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
@@ -53,8 +51,6 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     {
         this.shaders = shaders;
         this.textures = textures;
-        black = SolidTexture(0);
-        white = SolidTexture(255);
         grainNoise = NoiseTexture();
         uint id = Rlgl.LoadTexture(null, GradingLutBaker.Size * GradingLutBaker.Size, GradingLutBaker.Size, PixelFormat.UncompressedR16G16B16A16, 1);
         lut = new Texture2D { Id = id, Width = GradingLutBaker.Size * GradingLutBaker.Size, Height = GradingLutBaker.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
@@ -77,12 +73,12 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             Bake(grading);
         }
 
-        Texture2D bloom = black;
+        Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
             int levels = Math.Min(b.FastMode ? FastLevels : MaxLevels, down.Count);
-            Run(BloomPassName, () => RenderBloom(scene, b, levels));
-            bloom = levels > 1 ? up[0].Texture : down[0].Texture;
+            Run(BloomPassName, () => RenderBloom(scene, frame, b, levels));
+            bloom = up[0].Texture;
         }
 
         Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
@@ -94,8 +90,6 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     public void Dispose()
     {
         DisposePyramid();
-        Raylib.UnloadTexture(black);
-        Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(grainNoise);
         Rlgl.UnloadTexture(lut.Id);
     }
@@ -112,102 +106,193 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         }
     }
 
-    private void RenderBloom(RenderTarget scene, BloomParameters b, int levels)
+    private void RenderBloom(RenderTarget scene, PostProcessFrame frame, BloomParameters b, int levels)
     {
         bool wide = !b.FastMode;
+        int wideBit = wide ? 1 : 0;
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
-        FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter, p =>
+        FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
         {
-            p.Set("texelSize", new Vector2(1f / scene.Width, 1f / scene.Height));
-            p.Set("spread", spread);
+            if (wide)
+            {
+                p.Set("texelSize", new Vector2(1f / scene.Width, 1f / scene.Height));
+                p.Set("spread", spread);
+            }
+
             p.Set("thresholdCurve", curve);
             p.Set("clampValue", b.Clamp);
-            p.Set("wide", wide ? 1 : 0);
         });
         for (int i = 1; i < levels; i++)
         {
             RenderTarget source = down[i - 1];
-            FullScreen.Draw(down[i], source.Texture, shaders.BloomDown, p =>
+            FullScreen.Draw(down[i], source.Texture, shaders.BloomDown.Get(wideBit), p =>
             {
-                p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
-                p.Set("spread", spread);
-                p.Set("wide", wide ? 1 : 0);
+                if (wide)
+                {
+                    p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
+                    p.Set("spread", spread);
+                }
             });
         }
 
-        for (int i = levels - 2; i >= 0; i--)
+        // The last step (into the quarter-resolution up[0]) composites tint, distortion, dirt and the vignette mask.
+        Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
+        Texture2D? mask = MaskOf(frame.Vignette);
+        for (int i = Math.Max(levels - 2, 0); i >= 0; i--)
         {
-            RenderTarget coarser = i == levels - 2 ? down[i + 1] : up[i + 1];
-            FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp, p =>
+            RenderTarget coarser = i >= levels - 2 ? down[Math.Min(i + 1, levels - 1)] : up[i + 1];
+            int key = wideBit;
+            if (i == 0)
+            {
+                key |= 2 | (frame.Lens is null ? 0 : 4) | (dirt is null ? 0 : 8) | (mask is null ? 0 : 16);
+            }
+
+            FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp.Get(key), p =>
             {
                 p.SetTexture("coarser", coarser.Texture);
-                p.Set("coarserTexel", new Vector2(1f / coarser.Width, 1f / coarser.Height));
-                p.Set("spread", spread);
                 p.Set("scatter", b.Scatter);
-                p.Set("wide", wide ? 1 : 0);
+                if (wide)
+                {
+                    p.Set("coarserTexel", new Vector2(1f / coarser.Width, 1f / coarser.Height));
+                    p.Set("spread", spread);
+                }
+
+                if (i == 0)
+                {
+                    p.Set("bloomTint", b.Tint * b.Gain);
+                    if (frame.Lens is { } lens)
+                    {
+                        SetLens(p, lens, scene);
+                    }
+
+                    if (dirt is { } dirtTexture)
+                    {
+                        p.SetTexture("dirtTex", dirtTexture);
+                        p.Set("dirtIntensity", b.DirtIntensity);
+                    }
+
+                    if (mask is { } maskTexture)
+                    {
+                        p.SetTexture("maskTex", maskTexture);
+                        p.Set("vignetteOpacity", frame.Vignette!.Opacity);
+                    }
+                }
             });
         }
     }
 
+    /// <summary>The variant of the uber pass <paramref name="frame"/> needs.</summary>
+    public UberFeatures FeaturesOf(PostProcessFrame frame)
+    {
+        UberFeatures f = UberFeatures.None;
+        if (frame.Lens is not null)
+        {
+            f |= UberFeatures.Distortion;
+        }
+
+        if (frame.Aberration is not null)
+        {
+            f |= UberFeatures.Aberration;
+        }
+
+        if (frame.Bloom is not null)
+        {
+            f |= UberFeatures.Bloom;
+        }
+
+        if (frame.Vignette is { } v)
+        {
+            if (v.Mode != VignetteMode.Masked)
+            {
+                f |= UberFeatures.VignetteClassic;
+            }
+            else if (MaskOf(v) is not null)
+            {
+                f |= frame.Bloom is null ? UberFeatures.VignetteMask : UberFeatures.VignetteInBloom;
+            }
+        }
+
+        if (frame.Grading is { } g)
+        {
+            f |= GradingLutBaker.UsesLogInput(g.Mode) ? UberFeatures.LutLog : UberFeatures.LutDisplay;
+        }
+
+        if (frame.Grain is { } grain)
+        {
+            f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None);
+        }
+
+        return f;
+    }
+
     private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
     {
-        float aspect = (float)scene.Width / scene.Height;
-        FullScreen.Draw(output, scene.Texture, shaders.Uber, p =>
+        UberFeatures f = FeaturesOf(frame);
+        FullScreen.Draw(output, scene.Texture, shaders.Uber.Get((int)f), p =>
         {
-            p.Set("screenSize", new Vector2(output.Width, output.Height));
-
-            LensParameters lens = frame.Lens ?? new LensParameters(new Vector2(0.5f), 1f, Vector2.Zero);
-            p.Set("distortionOn", frame.Lens is null ? 0 : 1);
-            p.Set("distortionCenterScale", new Vector4(lens.Center, lens.InverseScale, aspect));
-            p.Set("distortionAmount", lens.Amount);
+            if (frame.Lens is { } lens)
+            {
+                SetLens(p, lens, scene);
+            }
 
             if (frame.Aberration is { } ab)
             {
                 int samples = ab.FastMode ? FastAberrationSamples : FullAberrationSamples;
                 UpdateAberrationWeights(ab.SpectralLut, samples);
+                p.Set("screenSize", new Vector2(output.Width, output.Height));
                 p.Set("aberrationSamples", samples);
                 p.Set("aberrationAmount", ab.Amount);
                 p.Set("aberrationWeights", aberrationWeights);
             }
-            else
+
+            if (frame.Bloom is not null)
             {
-                p.Set("aberrationSamples", 0);
+                p.SetTexture("bloomTex", bloom);
             }
 
-            BloomParameters? b = frame.Bloom;
-            p.Set("bloomOn", b is null ? 0 : 1);
-            p.SetTexture("bloomTex", bloom);
-            p.Set("bloomTint", b is null ? Vector3.Zero : b.Tint * b.Gain);
-            Texture2D? dirt = b?.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
-            p.Set("dirtOn", dirt is null ? 0 : 1);
-            p.Set("dirtIntensity", b?.DirtIntensity ?? 0f);
-            p.SetTexture("dirtTex", dirt ?? black);
+            if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask | UberFeatures.VignetteInBloom)) != 0)
+            {
+                SetVignette(p, v, f, (float)scene.Width / scene.Height);
+            }
 
-            SetVignette(p, frame.Vignette, aspect);
+            if (frame.Grading is not null)
+            {
+                p.Set("lutSize", (float)GradingLutBaker.Size);
+                p.SetTexture("lutTex", lut);
+            }
 
-            GradingParameters? g = frame.Grading;
-            p.Set("lutMode", g is null ? 0 : GradingLutBaker.UsesLogInput(g.Mode) ? 2 : 1);
-            p.Set("lutSize", (float)GradingLutBaker.Size);
-            p.SetTexture("lutTex", lut);
-
-            GrainParameters grain = frame.Grain ?? default;
-            p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, grain.Colored ? 1f : 0f));
             uint h = Hash(frameIndex);
-            p.Set("grainOffset", new Vector2(h & 0x7f, (h >> 8) & 0x7f));
-            p.SetTexture("grainTex", grainNoise);
+            if (frame.Grain is { } grain)
+            {
+                p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 0f));
+                p.Set("grainOffset", new Vector2(h & 0x7f, (h >> 8) & 0x7f));
+                p.SetTexture("grainTex", grainNoise);
+            }
+
             p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
         });
     }
 
-    private void SetVignette(ShaderProgram p, VignetteParameters? v, float aspect)
+    private static void SetLens(ShaderProgram p, LensParameters lens, RenderTarget scene)
     {
-        Texture2D? mask = v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
-        int mode = v is null ? 0 : v.Mode == VignetteMode.Masked ? (mask is null ? 0 : 2) : 1;
-        p.Set("vignetteMode", mode);
-        p.SetTexture("maskTex", mask ?? white);
-        if (v is null)
+        p.Set("distortionCenterScale", new Vector4(lens.Center, lens.InverseScale, (float)scene.Width / scene.Height));
+        p.Set("distortionAmount", lens.Amount);
+    }
+
+    private Texture2D? MaskOf(VignetteParameters? v) => v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
+
+    private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, float aspect)
+    {
+        p.Set("vignetteColor", v.Color);
+        if ((f & UberFeatures.VignetteMask) != 0)
+        {
+            p.SetTexture("maskTex", MaskOf(v)!.Value);
+            p.Set("vignetteOpacity", v.Opacity);
+        }
+
+        if ((f & UberFeatures.VignetteClassic) == 0)
         {
             return;
         }
@@ -224,10 +309,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         }
 
         float start = (1f - (0.85f * v.Intensity)) * farthest;
-        p.Set("vignetteColor", v.Color);
         p.Set("vignetteCenter", v.Center);
         p.Set("vignetteShape", new Vector4(start, 1f / MathF.Max(v.Smoothness * farthest, 1e-3f), exponent, xScale));
-        p.Set("vignetteOpacity", v.Opacity);
     }
 
     private void UpdateAberrationWeights(Storyvane.Engine.Rendering.Texture? spectral, int samples)
@@ -360,13 +443,5 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             return t;
         }
-    }
-
-    private static Texture2D SolidTexture(byte value)
-    {
-        Image image = Raylib.GenImageColor(1, 1, new Color(value, value, value, (byte)255));
-        Texture2D t = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return t;
     }
 }

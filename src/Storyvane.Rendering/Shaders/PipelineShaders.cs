@@ -1,57 +1,76 @@
 namespace Storyvane.Rendering.Shaders;
 
-/// <summary>Every shader program the renderer uses, compiled at start.</summary>
+/// <summary>
+/// Every shader program the renderer uses. The copy and sprite programs and the plain variant of each
+/// post-processing file are compiled at start (so a broken file fails there); other variants on first use.
+/// </summary>
 public sealed class PipelineShaders : IDisposable
 {
+    /// <summary>The bloom_up.fs defines, bit 0 first.</summary>
+    public static IReadOnlyList<string> BloomUpDefines { get; } = ["WIDE", "COMPOSITE", "DISTORTION", "DIRT", "MASK"];
+
+    /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
+    public static IReadOnlyList<string> UberDefines { get; } =
+        ["DISTORTION", "ABERRATION", "BLOOM", "VIGNETTE_IN_BLOOM", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED"];
+
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
         ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_up.fs", "uber.fs"];
 
-    private PipelineShaders(ShaderProgram[] programs)
+    private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
-        Copy = programs[0];
-        Sprite = programs[1];
-        BloomPrefilter = programs[2];
-        BloomDown = programs[3];
-        BloomUp = programs[4];
-        Uber = programs[5];
+        Copy = copy;
+        Sprite = sprite;
     }
 
     public ShaderProgram Copy { get; }
 
     public ShaderProgram Sprite { get; }
 
-    public ShaderProgram BloomPrefilter { get; }
+    /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box.</summary>
+    public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE"]);
 
-    public ShaderProgram BloomDown { get; }
+    /// <summary>bloom_down.fs; define WIDE (bit 0) for the four-tap box.</summary>
+    public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE"]);
 
-    public ShaderProgram BloomUp { get; }
+    /// <summary>bloom_up.fs with <see cref="BloomUpDefines"/>.</summary>
+    public ShaderVariants BloomUp { get; } = new("bloom_up.fs", BloomUpDefines);
 
-    public ShaderProgram Uber { get; }
+    /// <summary>uber.fs with <see cref="UberDefines"/>, keyed by <see cref="PostProcessing.UberFeatures"/>.</summary>
+    public ShaderVariants Uber { get; } = new("uber.fs", UberDefines);
 
-    /// <summary>Compiles every program; the first failure throws with the file and line.</summary>
+    /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>
     public static PipelineShaders Load()
     {
-        var programs = new List<ShaderProgram>();
+        ShaderProgram copy = ShaderProgram.Load("copy.fs");
+        ShaderProgram? sprite = null;
+        PipelineShaders? shaders = null;
         try
         {
-            foreach (string file in Files)
+            sprite = ShaderProgram.Load("sprite.fs");
+            shaders = new PipelineShaders(copy, sprite);
+            foreach (ShaderVariants variants in new[] { shaders.BloomPrefilter, shaders.BloomDown, shaders.BloomUp, shaders.Uber })
             {
-                programs.Add(ShaderProgram.Load(file));
+                variants.Get(0);
             }
+
+            return shaders;
         }
         catch
         {
-            foreach (ShaderProgram program in programs)
+            if (shaders is not null)
             {
-                program.Dispose();
+                shaders.Dispose();
+            }
+            else
+            {
+                copy.Dispose();
+                sprite?.Dispose();
             }
 
             throw;
         }
-
-        return new PipelineShaders([.. programs]);
     }
 
     public void Dispose()

@@ -23,19 +23,21 @@ public sealed class ShaderProgram : IDisposable
         Shader = shader;
     }
 
-    /// <summary>The fragment file's name, e.g. "uber.fs".</summary>
+    /// <summary>The fragment file's name, e.g. "uber.fs", followed by its defines in brackets when it has any.</summary>
     public string Name { get; }
 
     internal Shader Shader { get; }
 
     /// <summary>
-    /// Compiles <paramref name="fragmentFile"/> with <paramref name="vertexFile"/> from the embedded shader files.
+    /// Compiles <paramref name="fragmentFile"/> with <paramref name="vertexFile"/> from the embedded shader files,
+    /// the fragment stage with <paramref name="defines"/> defined (to 1).
     /// </summary>
     /// <exception cref="ShaderCompileException">The driver refused a stage; the message names the file and line.</exception>
-    public static ShaderProgram Load(string fragmentFile, string vertexFile = "fullscreen.vs")
+    public static ShaderProgram Load(string fragmentFile, string vertexFile = "fullscreen.vs", IReadOnlyList<string>? defines = null)
     {
         (string vs, List<string> vsFiles) = ShaderSource.Expand(vertexFile);
-        (string fs, List<string> fsFiles) = ShaderSource.Expand(fragmentFile);
+        (string fs, List<string> fsFiles) = ShaderSource.Expand(fragmentFile, defines);
+        string name = defines is { Count: > 0 } ? $"{fragmentFile} [{string.Join(' ', defines)}]" : fragmentFile;
         RaylibLog.TakeRecent();
         Shader shader = Raylib.LoadShaderFromMemory(vs, fs);
         List<string> lines = RaylibLog.TakeRecent();
@@ -45,10 +47,10 @@ public sealed class ShaderProgram : IDisposable
                 || l.Contains("failed", StringComparison.OrdinalIgnoreCase));
             string detail = string.Join("\n", errors.Select(l =>
                 ShaderSource.MapMessage(l, l.Contains("Vertex", StringComparison.OrdinalIgnoreCase) ? vsFiles : fsFiles)));
-            throw new ShaderCompileException($"{fragmentFile} (with {vertexFile}) failed to build:\n{detail}");
+            throw new ShaderCompileException($"{name} (with {vertexFile}) failed to build:\n{detail}");
         }
 
-        return new ShaderProgram(fragmentFile, shader);
+        return new ShaderProgram(name, shader);
     }
 
     /// <summary>The location of a uniform the program must have.</summary>

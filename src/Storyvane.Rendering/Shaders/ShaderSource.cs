@@ -32,8 +32,10 @@ internal static partial class ShaderSource
 
     /// <summary>
     /// The expanded source of <paramref name="name"/> with its file table (index = the <c>#line</c> source number).
+    /// Each of <paramref name="defines"/> becomes a <c>#define NAME 1</c> line right after <c>#version</c>; line numbers
+    /// in messages still refer to the file.
     /// </summary>
-    public static (string Source, List<string> Files) Expand(string name)
+    public static (string Source, List<string> Files) Expand(string name, IReadOnlyList<string>? defines = null)
     {
         var files = new List<string> { name };
         var output = new StringBuilder();
@@ -61,6 +63,11 @@ internal static partial class ShaderSource
             output.Append(line).Append('\n');
             if (line.StartsWith("#version", StringComparison.Ordinal))
             {
+                foreach (string define in defines ?? [])
+                {
+                    output.Append(CultureInfo.InvariantCulture, $"#define {define} 1\n");
+                }
+
                 output.Append(CultureInfo.InvariantCulture, $"#line {i + 2} 0\n");
             }
         }

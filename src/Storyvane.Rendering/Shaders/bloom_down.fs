@@ -1,25 +1,21 @@
 #version 330
-// Bloom pyramid downsample: four bilinear taps (a 4x4 box) or one tap in fast mode.
+// Bloom pyramid downsample. WIDE: four bilinear taps (a 4x4 box); otherwise one tap (fast mode).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
+#if defined(WIDE)
 uniform vec2 texelSize;
 uniform vec2 spread;
-uniform int wide;
+#endif
 out vec4 finalColor;
 
 void main()
 {
-    vec3 c;
-    if (wide != 0)
-    {
-        vec2 d = texelSize * spread;
-        c = 0.25 * (texture(texture0, fragTexCoord + vec2(-d.x, -d.y)).rgb + texture(texture0, fragTexCoord + vec2(d.x, -d.y)).rgb
-            + texture(texture0, fragTexCoord + vec2(-d.x, d.y)).rgb + texture(texture0, fragTexCoord + vec2(d.x, d.y)).rgb);
-    }
-    else
-    {
-        c = texture(texture0, fragTexCoord).rgb;
-    }
-
+#if defined(WIDE)
+    vec2 d = texelSize * spread;
+    vec3 c = 0.25 * (texture(texture0, fragTexCoord + vec2(-d.x, -d.y)).rgb + texture(texture0, fragTexCoord + vec2(d.x, -d.y)).rgb
+        + texture(texture0, fragTexCoord + vec2(-d.x, d.y)).rgb + texture(texture0, fragTexCoord + vec2(d.x, d.y)).rgb);
+#else
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+#endif
     finalColor = vec4(c, 1.0);
 }

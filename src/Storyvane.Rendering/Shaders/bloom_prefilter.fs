@@ -1,12 +1,14 @@
 #version 330
-// First bloom level: half-resolution downsample with the brightness threshold folded in.
+// First bloom level (quarter resolution) with the clamp, the non-finite stop and the soft-knee threshold folded in.
+// WIDE: four bilinear taps over the 4x4 block a texel covers; otherwise one tap (fast mode).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
+#if defined(WIDE)
 uniform vec2 texelSize;      // source texel size
 uniform vec2 spread;         // anamorphic stretch of the taps
+#endif
 uniform vec4 thresholdCurve; // threshold, threshold - knee, 2 * knee, 0.25 / knee
 uniform float clampValue;
-uniform int wide;            // 1: four taps over a 4x4 block, 0: one tap over 2x2
 out vec4 finalColor;
 
 #include "common.glsl"
@@ -18,17 +20,13 @@ vec3 fetch(vec2 uv)
 
 void main()
 {
-    vec3 c;
-    if (wide != 0)
-    {
-        vec2 d = texelSize * spread;
-        c = 0.25 * (fetch(fragTexCoord + vec2(-d.x, -d.y)) + fetch(fragTexCoord + vec2(d.x, -d.y))
-            + fetch(fragTexCoord + vec2(-d.x, d.y)) + fetch(fragTexCoord + vec2(d.x, d.y)));
-    }
-    else
-    {
-        c = fetch(fragTexCoord);
-    }
+#if defined(WIDE)
+    vec2 d = texelSize * spread;
+    vec3 c = 0.25 * (fetch(fragTexCoord + vec2(-d.x, -d.y)) + fetch(fragTexCoord + vec2(d.x, -d.y))
+        + fetch(fragTexCoord + vec2(-d.x, d.y)) + fetch(fragTexCoord + vec2(d.x, d.y)));
+#else
+    vec3 c = fetch(fragTexCoord);
+#endif
 
     // Quadratic soft knee: brightness b below threshold - knee gives nothing, above threshold + knee passes
     // b - threshold, in between the quadratic (b - threshold + knee)^2 / (4 knee).

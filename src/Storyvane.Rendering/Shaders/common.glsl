@@ -35,3 +35,12 @@ float hash01(uvec3 p)
 {
     return float(hashUint(p.x ^ hashUint(p.y ^ hashUint(p.z)))) * (1.0 / 4294967295.0);
 }
+
+// Lens distortion: a point at offset d from the centre (x scaled by the aspect ratio for the radius) moves to
+// centre + d / scale * (1 + k r^2), with k per axis. centerScale: centre (uv), 1 / scale, aspect ratio.
+vec2 distortAt(vec2 uv, vec4 centerScale, vec2 k)
+{
+    vec2 d = uv - centerScale.xy;
+    vec2 p = d * vec2(centerScale.w, 1.0);
+    return centerScale.xy + d * centerScale.z * (vec2(1.0) + k * dot(p, p));
+}

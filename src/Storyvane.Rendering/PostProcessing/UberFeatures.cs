@@ -1,0 +1,41 @@
+namespace Storyvane.Rendering.PostProcessing;
+
+/// <summary>
+/// The code an uber pass variant contains; each flag is one <c>#define</c> of uber.fs (the same name in capitals
+/// with underscores), in this bit order.
+/// </summary>
+[Flags]
+public enum UberFeatures
+{
+    None = 0,
+
+    /// <summary>Lens distortion of the scene coordinates.</summary>
+    Distortion = 1 << 0,
+
+    /// <summary>Chromatic aberration: several scene taps weighted by the spectrum.</summary>
+    Aberration = 1 << 1,
+
+    /// <summary>The bloom texture (bloom with its tint and lens dirt, already composited at quarter resolution).</summary>
+    Bloom = 1 << 2,
+
+    /// <summary>The vignette's keep factor is in the bloom texture's alpha (masked vignette while bloom runs).</summary>
+    VignetteInBloom = 1 << 3,
+
+    /// <summary>The masked vignette, read from its own mask texture.</summary>
+    VignetteMask = 1 << 4,
+
+    /// <summary>The classic vignette, computed per pixel.</summary>
+    VignetteClassic = 1 << 5,
+
+    /// <summary>Grading table indexed by the sRGB-encoded colour.</summary>
+    LutDisplay = 1 << 6,
+
+    /// <summary>Grading table indexed by the LogC encoding of scene light.</summary>
+    LutLog = 1 << 7,
+
+    /// <summary>Grain.</summary>
+    Grain = 1 << 8,
+
+    /// <summary>Coloured grain (grey otherwise).</summary>
+    GrainColored = 1 << 9,
+}

@@ -1,0 +1,69 @@
+namespace Storyvane.Rendering.Shaders;
+
+/// <summary>
+/// The compiled variants of one fragment file, one per set of defines, built on first use and kept. Bit i of a
+/// variant's key switches on <c>#define</c> number i of the list given at construction, so code behind a switched
+/// off define is not in the program at all (the software renderer runs both sides of a uniform branch).
+/// </summary>
+public sealed class ShaderVariants : IDisposable
+{
+    private readonly Dictionary<int, ShaderProgram> programs = [];
+    private readonly string[] defines;
+
+    /// <param name="fragmentFile">The embedded fragment file, e.g. "uber.fs".</param>
+    /// <param name="defines">The define names, bit 0 first.</param>
+    public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(defines.Count, 31);
+        FragmentFile = fragmentFile;
+        this.defines = [.. defines];
+    }
+
+    public string FragmentFile { get; }
+
+    /// <summary>How many variants have been compiled so far.</summary>
+    public int Count => programs.Count;
+
+    /// <summary>The define names of <paramref name="key"/>, in bit order.</summary>
+    public IReadOnlyList<string> DefinesOf(int key)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < defines.Length; i++)
+        {
+            if ((key & (1 << i)) != 0)
+            {
+                names.Add(defines[i]);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>The program for <paramref name="key"/>, compiled now if it is the first request for it.</summary>
+    /// <exception cref="ShaderCompileException">The variant did not build; the message names the file, defines and line.</exception>
+    public ShaderProgram Get(int key)
+    {
+        if (key < 0 || key >= 1 << defines.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), key, $"{FragmentFile} has {defines.Length} defines.");
+        }
+
+        if (!programs.TryGetValue(key, out ShaderProgram? program))
+        {
+            program = ShaderProgram.Load(FragmentFile, defines: DefinesOf(key));
+            programs[key] = program;
+        }
+
+        return program;
+    }
+
+    public void Dispose()
+    {
+        foreach (ShaderProgram program in programs.Values)
+        {
+            program.Dispose();
+        }
+
+        programs.Clear();
+    }
+}
