@@ -89,7 +89,7 @@ internal static class BenchCommand
         double copy = timings.Median("copy");
         Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
         Console.WriteLine($"{"pass",-12}{"median ms",12}{"x copy",10}");
-        foreach (string pass in new[] { "copy", PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName })
+        foreach (string pass in timings.Samples.Keys)
         {
             double ms = timings.Median(pass);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-12}{ms,12:F3}{ms / copy,10:F2}"));

@@ -18,7 +18,12 @@ public static class GradingLutBaker
     public const int Size = 32;
 
     /// <summary>RGBA half-float texels of the strip, rows from green 0.</summary>
-    public static Half[] Bake(GradingParameters p)
+    public static Half[] Bake(GradingParameters p) => Bake(p, volume: false);
+
+    /// <summary>The same table as RGBA half-float texels of a 3D texture: red fastest, then green, then blue.</summary>
+    public static Half[] BakeVolume(GradingParameters p) => Bake(p, volume: true);
+
+    private static Half[] Bake(GradingParameters p, bool volume)
     {
         var texels = new Half[Size * Size * Size * 4];
         Func<Vector3, Vector3> grade = Grader(p);
@@ -35,7 +40,7 @@ public static class GradingLutBaker
                         ? new Vector3(ColorMath.LogCToLinear(coord.X), ColorMath.LogCToLinear(coord.Y), ColorMath.LogCToLinear(coord.Z))
                         : coord;
                     Vector3 output = grade(input);
-                    int i = ((g * Size * Size) + (b * Size) + r) * 4;
+                    int i = (volume ? (((b * Size) + g) * Size) + r : (g * Size * Size) + (b * Size) + r) * 4;
                     texels[i] = (Half)output.X;
                     texels[i + 1] = (Half)output.Y;
                     texels[i + 2] = (Half)output.Z;

@@ -27,9 +27,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
     private const int MaxLevels = 5;
     private const int FastLevels = 3;
-    private const int FullAberrationSamples = 6;
+    private const int FullAberrationSamples = 3;
     private const int FastAberrationSamples = 3;
-    private const int GrainTile = 128;
 
     private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
 
@@ -37,12 +36,11 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private readonly TextureLibrary textures;
     private readonly List<RenderTarget> down = [];
     private readonly List<RenderTarget> up = [];
-    private readonly Texture2D grainNoise;
     private readonly Vector3[] aberrationWeights = new Vector3[21];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsSamples = -1;
     private bool weightsBuiltIn;
-    private Texture2D lut;
+    private readonly VolumeTexture lut;
     private GradingParameters? bakedFor;
     private int width;
     private int height;
@@ -51,11 +49,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     {
         this.shaders = shaders;
         this.textures = textures;
-        grainNoise = NoiseTexture();
-        uint id = Rlgl.LoadTexture(null, GradingLutBaker.Size * GradingLutBaker.Size, GradingLutBaker.Size, PixelFormat.UncompressedR16G16B16A16, 1);
-        lut = new Texture2D { Id = id, Width = GradingLutBaker.Size * GradingLutBaker.Size, Height = GradingLutBaker.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
-        Raylib.SetTextureFilter(lut, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(lut, TextureWrap.Clamp);
+        lut = new VolumeTexture(GradingLutBaker.Size);
     }
 
     /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
@@ -90,8 +84,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     public void Dispose()
     {
         DisposePyramid();
-        Raylib.UnloadTexture(grainNoise);
-        Rlgl.UnloadTexture(lut.Id);
+        lut.Dispose();
     }
 
     private void Run(string name, Action pass)
@@ -113,7 +106,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
-        FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
+        Run("b.pre", () => FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
         {
             if (wide)
             {
@@ -123,18 +116,18 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
             p.Set("thresholdCurve", curve);
             p.Set("clampValue", b.Clamp);
-        });
+        }));
         for (int i = 1; i < levels; i++)
         {
             RenderTarget source = down[i - 1];
-            FullScreen.Draw(down[i], source.Texture, shaders.BloomDown.Get(wideBit), p =>
+            Run("b.down" + i, () => FullScreen.Draw(down[i], source.Texture, shaders.BloomDown.Get(wideBit), p =>
             {
                 if (wide)
                 {
                     p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
                     p.Set("spread", spread);
                 }
-            });
+            }));
         }
 
         // The last step (into the quarter-resolution up[0]) composites tint, distortion, dirt and the vignette mask.
@@ -149,7 +142,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
                 key |= 2 | (frame.Lens is null ? 0 : 4) | (dirt is null ? 0 : 8) | (mask is null ? 0 : 16);
             }
 
-            FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp.Get(key), p =>
+            Run("b.up" + i, () => FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp.Get(key), p =>
             {
                 p.SetTexture("coarser", coarser.Texture);
                 p.Set("scatter", b.Scatter);
@@ -179,7 +172,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
                         p.Set("vignetteOpacity", frame.Vignette!.Opacity);
                     }
                 }
-            });
+            }));
         }
     }
 
@@ -221,7 +214,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
         if (frame.Grain is { } grain)
         {
-            f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None);
+            f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None)
+                | (grain.Size > 1.25f ? UberFeatures.GrainSmooth : UberFeatures.None);
         }
 
         return f;
@@ -241,10 +235,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             {
                 int samples = ab.FastMode ? FastAberrationSamples : FullAberrationSamples;
                 UpdateAberrationWeights(ab.SpectralLut, samples);
-                p.Set("screenSize", new Vector2(output.Width, output.Height));
-                p.Set("aberrationSamples", samples);
                 p.Set("aberrationAmount", ab.Amount);
-                p.Set("aberrationWeights", aberrationWeights);
+                p.Set("aberrationWeights", aberrationWeights[(samples * (samples - 1) / 2)..(samples * (samples + 1) / 2)]);
             }
 
             if (frame.Bloom is not null)
@@ -259,7 +251,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
             if (frame.Grading is not null)
             {
-                p.Set("lutSize", (float)GradingLutBaker.Size);
+                p.Set("lutScaleOffset", new Vector2((GradingLutBaker.Size - 1f) / GradingLutBaker.Size, 0.5f / GradingLutBaker.Size));
                 p.SetTexture("lutTex", lut);
             }
 
@@ -267,8 +259,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             if (frame.Grain is { } grain)
             {
                 p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 0f));
-                p.Set("grainOffset", new Vector2(h & 0x7f, (h >> 8) & 0x7f));
-                p.SetTexture("grainTex", grainNoise);
+                p.SetUnsigned("grainSeed", h);
             }
 
             p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
@@ -370,11 +361,7 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
     private void Bake(GradingParameters grading)
     {
-        Half[] texels = GradingLutBaker.Bake(grading);
-        fixed (Half* data = texels)
-        {
-            Rlgl.UpdateTexture(lut.Id, 0, 0, lut.Width, lut.Height, PixelFormat.UncompressedR16G16B16A16, data);
-        }
+        lut.Upload(GradingLutBaker.BakeVolume(grading));
 
         bakedFor = grading;
         LutBakeCount++;
@@ -423,25 +410,5 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         v ^= v >> 15;
         v *= 0x846ca68b;
         return v ^ (v >> 16);
-    }
-
-    private static Texture2D NoiseTexture()
-    {
-        var random = new Random(20240611);
-        var pixels = new byte[GrainTile * GrainTile * 4];
-        random.NextBytes(pixels);
-        for (int i = 3; i < pixels.Length; i += 4)
-        {
-            pixels[i] = 255;
-        }
-
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = GrainTile, Height = GrainTile, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture2D t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-            return t;
-        }
     }
 }

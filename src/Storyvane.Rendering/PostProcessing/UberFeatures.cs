@@ -38,4 +38,7 @@ public enum UberFeatures
 
     /// <summary>Coloured grain (grey otherwise).</summary>
     GrainColored = 1 << 9,
+
+    /// <summary>Grains larger than 1.25 pixels: the four nearest noise cells blended smoothly.</summary>
+    GrainSmooth = 1 << 10,
 }

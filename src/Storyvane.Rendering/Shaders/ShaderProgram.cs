@@ -122,6 +122,21 @@ public sealed class ShaderProgram : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>Binds a 3D texture to a sampler3D uniform for the next draw (its own texture unit, as above).</summary>
+    public void SetTexture(string uniform, Targets.VolumeTexture texture)
+    {
+        if (!samplerUnits.TryGetValue(uniform, out int unit))
+        {
+            unit = FirstSamplerUnit + samplerUnits.Count;
+            samplerUnits[uniform] = unit;
+        }
+
+        Set(uniform, unit);
+        GlNative.ActiveTexture(0x84C0 + (uint)unit); // GL_TEXTURE0 + unit
+        GlNative.BindTexture(Targets.VolumeTexture.Target, texture.Id);
+        GlNative.ActiveTexture(0x84C0);
+    }
+
     public void Dispose()
     {
         if (!disposed)

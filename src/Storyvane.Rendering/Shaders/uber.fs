@@ -2,7 +2,7 @@
 // The single full-resolution pass: lens distortion, chromatic aberration, bloom (with its dirt), vignette, colour
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
-// VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED); with none the
+// VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH); with none the
 // pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
@@ -17,10 +17,9 @@ uniform vec2 distortionAmount;      // radial coefficient along x and y
 #endif
 
 #if defined(ABERRATION)
-uniform vec2 screenSize;
-uniform int aberrationSamples;      // most samples a pixel takes
+#define ABERRATION_TAPS 3
 uniform float aberrationAmount;
-uniform vec3 aberrationWeights[21]; // spectral weights for 1..6 samples (table n starts at n(n-1)/2), normalised per channel
+uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised per channel
 #endif
 
 #if defined(BLOOM)
@@ -40,18 +39,12 @@ uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x
 #endif
 
 #if defined(LUT_DISPLAY) || defined(LUT_LOG)
-uniform sampler2D lutTex;           // baked grading table, a strip of size*size by size texels
-uniform float lutSize;
+uniform sampler3D lutTex;           // baked grading table, one trilinear read
+uniform vec2 lutScaleOffset;        // (size - 1) / size, 0.5 / size: 0..1 onto the first to the last texel centre
 
 vec3 sampleLut(vec3 c)
 {
-    vec3 s = clamp(c, 0.0, 1.0) * (lutSize - 1.0);
-    float slice = min(floor(s.z), lutSize - 2.0);
-    float f = s.z - slice;
-    float width = lutSize * lutSize;
-    vec2 uv0 = vec2((slice * lutSize + s.x + 0.5) / width, (s.y + 0.5) / lutSize);
-    vec2 uv1 = uv0 + vec2(1.0 / lutSize, 0.0);
-    return mix(texture(lutTex, uv0).rgb, texture(lutTex, uv1).rgb, f);
+    return texture(lutTex, clamp(c, 0.0, 1.0) * lutScaleOffset.x + vec3(lutScaleOffset.y)).rgb;
 }
 #endif
 
@@ -66,9 +59,20 @@ vec3 logC(vec3 x)
 #endif
 
 #if defined(GRAIN)
-uniform sampler2D grainTex;         // tiling white noise, 128x128
 uniform vec4 grainParams;           // intensity, 1 / size, luminance response, unused
-uniform vec2 grainOffset;           // per-frame offset into the noise tile
+uniform uint grainSeed;             // changes every frame
+
+// White noise of one grain cell, -0.5..0.5 per channel (grey: the same in all three).
+vec3 grainCell(vec2 cell)
+{
+    uvec2 c = uvec2(ivec2(cell) + ivec2(8192));
+    uint h = hashUint(c.x ^ hashUint(c.y ^ grainSeed));
+#if defined(GRAIN_COLORED)
+    return vec3(uvec3(h, h >> 10u, h >> 20u) & uvec3(1023u)) * (1.0 / 1023.0) - vec3(0.5);
+#else
+    return vec3(float(h & 1023u) * (1.0 / 1023.0) - 0.5);
+#endif
+}
 #endif
 
 uniform float ditherOffset;         // per-frame shift of the dither pattern
@@ -94,19 +98,14 @@ void main()
 #endif
 
 #if defined(ABERRATION)
-    // Samples spread from the pixel towards the centre along a quadratic offset, each weighted by the spectrum.
-    // The count follows the fringe's length in pixels (one sample per two pixels), so the calm centre costs one.
+    // ABERRATION_TAPS samples spread from the pixel towards the centre along a quadratic offset, each weighted by
+    // its part of the spectrum (a fixed count: the loop unrolls, the weights are constants).
     vec2 d = uv - vec2(0.5);
-    vec2 offset = d * dot(d, d) * aberrationAmount;
-    int n = clamp(int(ceil(length(offset * screenSize) * 0.5)), 1, aberrationSamples);
-    int first = n * (n - 1) / 2;
-    vec2 stepUv = -offset / float(n);
+    vec2 stepUv = d * dot(d, d) * (-aberrationAmount / float(ABERRATION_TAPS));
     vec3 color = vec3(0.0);
-    vec2 p = uv;
-    for (int i = 0; i < n; i++)
+    for (int i = 0; i < ABERRATION_TAPS; i++)
     {
-        color += sceneAt(p) * aberrationWeights[first + i];
-        p += stepUv;
+        color += sceneAt(uv + stepUv * float(i)) * aberrationWeights[i];
     }
 #elif defined(DISTORTION)
     vec3 color = sceneAt(uv);
@@ -141,9 +140,16 @@ void main()
 #endif
 
 #if defined(GRAIN)
-    vec3 noise = texture(grainTex, (gl_FragCoord.xy * grainParams.y + grainOffset) * (1.0 / 128.0)).rgb - vec3(0.5);
-#if !defined(GRAIN_COLORED)
-    noise = noise.rrr;
+    // One noise value per grain cell (size pixels); GRAIN_SMOOTH (grains above 1.25 px) blends the four nearest cells.
+    vec2 g = gl_FragCoord.xy * grainParams.y;
+#if defined(GRAIN_SMOOTH)
+    g -= vec2(0.5);
+    vec2 f = fract(g);
+    f = f * f * (3.0 - 2.0 * f);
+    vec2 c = floor(g);
+    vec3 noise = mix(mix(grainCell(c), grainCell(c + vec2(1.0, 0.0)), f.x), mix(grainCell(c + vec2(0.0, 1.0)), grainCell(c + vec2(1.0)), f.x), f.y) * 1.4;
+#else
+    vec3 noise = grainCell(floor(g));
 #endif
     float lum = dot(clamp(display, 0.0, 1.0), vec3(0.2126, 0.7152, 0.0722));
     display += noise * grainParams.x * mix(1.0, 1.0 - lum, grainParams.z);
