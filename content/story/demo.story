@@ -1,7 +1,8 @@
 # 《灯火》: the bundled demo story.
 # It shows backgrounds and character sprites, bloom spawned with a duration, a sprite brighter than white
-# (brightness > 1) that glows under bloom, several instances of one effect template, and the save keys.
-# Later effects get their own scenes between the marked points below.
+# (brightness > 1) that glows under bloom, several instances of one effect template, a memory scene with a
+# vignette, grain and a warm low-range grade, a rush of chromatic aberration and lens distortion, a masked
+# letterbox vignette, an ACES-tonemapped dawn, and the save keys.
 
 @background bg/night_street
 ：夜色落在老街上，路灯一盏接一盏亮了起来。
@@ -42,7 +43,35 @@
 阿远：……它走了。
 林晓：嗯。不过，我好像明白它在等谁了。
 
-# --- Room for later effects: each gets a short scene here.
+# --- A memory: the picture grows old (vignette, grain, warm low-range grading), then comes back.
+@spawn Vignette as memory_frame (1.5, 1, "Classic", "#100804", 0.5, 0.5, 0.5, 0.4, 1, False) nowait
+@spawn Grain as memory_grain (1.5, 1, False, 0.3, 1.4, 0.9) nowait
+@spawn ColorGradingLDR as memory_tone (1.5, 1, grade_warm, 0.6, 25, 5, "#FFE6C8", 0, -45, 15)
+林晓：小时候，我也在这条河边放过一盏灯。
+林晓：那天下着小雨，外婆说，灯会替我们记住想念的人。
+阿远：所以你才一直记得这里？
+@destroy memory_tone (1) nowait
+@destroy memory_grain (1) nowait
+@destroy memory_frame (1)
+：画面重新清晰起来。
+
+# --- The lantern rushes off: chromatic aberration and barrel distortion, over in a moment.
+@show lantern characters/lantern at 0.5 0.3 order 2 brightness 4
+@spawn ChromaticAberration as rush (0.6, 1, aberration_spectrum, 0.9, False) nowait
+@spawn LensDistortion as rush_lens (0.6, 1, -35, 1, 1, 0, 0, 1.08)
+阿远：它又动了！
+@move lantern to 0.9 0.1 over 1
+@wait 1
+@destroy rush_lens (0.8) nowait
+@destroy rush (0.8)
+@hide lantern
+林晓：……跑得真快。
+
+# --- A masked vignette frames the quiet moment like a letterbox.
+@spawn Vignette as letterbox (1, 1, "Masked", "#000000", vignette_letterbox, , 1)
+阿远：我们就在这里等到天亮吧。
+@destroy letterbox (1)
+
 
 # --- Dawn on the rooftop.
 @destroy river (1.5)
@@ -50,10 +79,12 @@
 @hide yuan
 @background bg/rooftop_dawn
 @spawn Bloom as dawn (3, 0.6, 6, 1.1, 0.5, , 6, , "#FFD8A8", False, None, 0)
+@spawn ColorGradingHDR as dawn_grade (3, 1, "ACES", 12, 4, 0.4, "#FFF2E0", 0, 10, 8) nowait
 @show xiao characters/xiao at 0.4 0.66 order 1
 @show yuan characters/yuan at 0.62 0.66 order 1
 林晓：天快亮了。
 阿远：明年的灯会，我们还来吧。
 林晓：嗯，说好了。
+@destroy dawn_grade (1) nowait
 @destroy dawn (1)
 ：—— 完 ——
