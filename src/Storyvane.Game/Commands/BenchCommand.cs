@@ -23,6 +23,7 @@ internal static class BenchCommand
         int frames = 60, width = 1280, height = 720;
         var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         string? output = null;
+        bool detail = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,11 +37,14 @@ internal static class BenchCommand
                 case "--without" when i + 1 < args.Length:
                     without.UnionWith(args[++i].Split(','));
                     break;
+                case "--detail":
+                    detail = true;
+                    break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
                 case "--help":
-                    Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--out frame.png]");
+                    Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
@@ -63,7 +67,7 @@ internal static class BenchCommand
             without.Contains("grain") ? null : grain,
             without.Contains("grading") ? null : grading);
         using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
-        var timings = new PassTimings();
+        var timings = new PassTimings { Detailed = detail };
 
         // Warm up: first draws compile shader variants and upload textures.
         for (int i = 0; i < 5; i++)
@@ -88,15 +92,15 @@ internal static class BenchCommand
 
         double copy = timings.Median("copy");
         Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
-        Console.WriteLine($"{"pass",-12}{"median ms",12}{"x copy",10}");
-        foreach (string pass in timings.Samples.Keys)
+        Console.WriteLine($"{"pass",-20}{"median ms",12}{"x copy",10}");
+        foreach (string pass in new[] { "copy", PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName }.Concat(timings.Samples.Keys.Where(k => k.Contains('/', StringComparison.Ordinal))))
         {
             double ms = timings.Median(pass);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-12}{ms,12:F3}{ms / copy,10:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-20}{ms,12:F3}{ms / copy,10:F2}"));
         }
 
         double total = timings.Median(PostProcessPipeline.BloomPassName) + timings.Median(PostProcessPipeline.UberPassName);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bloom+uber",-12}{total,12:F3}{total / copy,10:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bloom+uber",-20}{total,12:F3}{total / copy,10:F2}"));
         Console.WriteLine($"grading table baked {renderer.Pipeline.LutBakeCount} time(s)");
         return 0;
     }

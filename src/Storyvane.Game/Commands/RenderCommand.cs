@@ -1,28 +1,38 @@
 using System.Globalization;
 using Storyvane.Engine;
 using Storyvane.Engine.Logging;
+using Storyvane.Engine.Storage;
 using Storyvane.Engine.Timing;
+using Storyvane.Game.Play;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Preview;
 using Storyvane.Rendering.PostProcessing;
+using Storyvane.Story;
+using Storyvane.Story.Templates;
+using StoryvanePostProcess;
 
 namespace Storyvane.Game.Commands;
 
 /// <summary>
-/// The 'render' command: renders a preview offscreen (hidden window) and writes a PNG.
-/// <c>storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png</c>.
+/// The 'render' command: renders a preview or a story offscreen (hidden window) and writes a PNG.
+/// <c>storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png</c>, or
+/// <c>storyvane render --script story-file [--content dir] [--auto-advance seconds] [--time seconds] [--size WxH] --out file.png</c>.
 /// </summary>
 /// <remarks>
 /// The preview file (see <see cref="PreviewFile"/>) gives the scene and the settings; <c>--background</c> replaces
-/// its background. The engine is stepped with a manual clock at 60 frames a second for <c>--time</c> seconds
-/// before the frame is drawn.
+/// its background. A story script is played by the story engine put together as the play command does (the
+/// post-processing service, the effect components and the content folder's templates), without the start-up
+/// shell and its dialogs, from the first frame. Either way the engine is stepped with a manual clock at 60 frames
+/// a second for <c>--time</c> seconds before the one frame is drawn: the story camera's scene through its
+/// post-process layer, without the UI.
 /// </remarks>
 internal static class RenderCommand
 {
     public static int Run(string[] args)
     {
-        string? previewPath = null, background = null, output = null;
+        string? previewPath = null, background = null, output = null, script = null, content = null;
         double seconds = 0;
+        double? autoAdvance = null;
         int width = 1280, height = 720;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,8 +41,18 @@ internal static class RenderCommand
             switch (arg)
             {
                 case "--help":
-                    Console.WriteLine("storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png");
+                    Console.WriteLine(Usage);
                     return 0;
+                case "--script" when hasValue:
+                    script = args[++i];
+                    break;
+                case "--content" when hasValue:
+                    content = args[++i];
+                    break;
+                case "--auto-advance" when hasValue && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double advance) && advance >= 0 && advance < 3600:
+                    autoAdvance = advance;
+                    i++;
+                    break;
                 case "--background" when hasValue:
                     background = args[++i];
                     break;
@@ -63,6 +83,17 @@ internal static class RenderCommand
             return 2;
         }
 
+        if (script is not null)
+        {
+            if (previewPath is not null || background is not null)
+            {
+                Console.Error.WriteLine("render: --script cannot be combined with a preview file or --background.");
+                return 2;
+            }
+
+            return RenderStory(script, content, autoAdvance, seconds, width, height, output);
+        }
+
         PreviewFile preview;
         try
         {
@@ -89,6 +120,90 @@ internal static class RenderCommand
         engine.Tick(frames);
         PostProcessFrame frame = PreviewScene.Map(window.Renderer.Mapper, preview);
         window.Renderer.Render(camera, frame);
+        return Save(window, output, width, height, seconds);
+    }
+
+    private const string Usage = """
+        storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png
+        storyvane render --script story-file [--content dir] [--auto-advance seconds] [--time seconds] [--size WxH] --out file.png
+        """;
+
+    /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> of simulated time and renders its camera.</summary>
+    private static int RenderStory(string script, string? content, double? autoAdvance, double seconds, int width, int height, string output)
+    {
+        string contentRoot = GameComposition.ResolveContentRoot(new PlayOptions { ContentRoot = content });
+        if (!File.Exists(script))
+        {
+            Console.Error.WriteLine($"render: the story file '{script}' does not exist.");
+            return 1;
+        }
+
+        var log = new GameLog();
+        log.AddSink(new ConsoleLogSink());
+        var clock = new ManualClock(1.0 / 60.0);
+        var engine = new GameEngine(clock, new MemoryPreferences(), log);
+        string saves = Path.Combine(Path.GetTempPath(), $"storyvane-render-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        TemplateLibrary templates;
+        try
+        {
+            string directory = Path.Combine(contentRoot, "templates");
+            templates = Directory.Exists(directory)
+                ? TemplateLibrary.LoadDirectory(directory, GameComposition.EffectComponents(), contentRoot)
+                : new TemplateLibrary();
+        }
+        catch (TemplateException e)
+        {
+            Console.Error.WriteLine($"render: the effect templates could not be loaded: {e.Message}");
+            return 1;
+        }
+
+        var story = new StoryEngine(engine, new StoryEngineOptions
+        {
+            ContentRoot = contentRoot,
+            SaveDirectory = saves,
+            Services = [typeof(PostProcessingManager)],
+            ComponentTypes = GameComposition.EffectComponents(),
+            Templates = templates,
+        });
+        using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane render", Width = width, Height = height, Hidden = true });
+        Task initialised = story.InitializeAsync();
+        for (int frame = 0; frame < 600 && !initialised.IsCompleted; frame++)
+        {
+            engine.Tick(); // services that finish over frames; these frames are not part of --time
+        }
+
+        if (!initialised.IsCompletedSuccessfully)
+        {
+            Console.Error.WriteLine($"render: the story engine's services could not be initialised: {initialised.Exception?.GetBaseException().Message ?? "still running after 600 frames"}");
+            return 1;
+        }
+
+        story.Player.AutoAdvanceSeconds = autoAdvance;
+        if (!story.Play(GameComposition.StoryName(contentRoot, script)))
+        {
+            Console.Error.WriteLine($"render: {story.Player.ErrorMessage}");
+            return 1;
+        }
+
+        engine.Tick((int)Math.Round(seconds * 60));
+        if (story.Player.ErrorMessage is { } error)
+        {
+            Console.Error.WriteLine($"render: the story stopped on an error: {error}");
+            return 1;
+        }
+
+        window.Renderer.Render(story.Camera.Camera);
+        int result = Save(window, output, width, height, seconds);
+        if (Directory.Exists(saves))
+        {
+            Directory.Delete(saves, recursive: true);
+        }
+
+        return result;
+    }
+
+    private static int Save(GameWindow window, string output, int width, int height, double seconds)
+    {
         try
         {
             window.Renderer.SaveScreenshot(output);

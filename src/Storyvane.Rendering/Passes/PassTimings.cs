@@ -11,6 +11,12 @@ public sealed class PassTimings
 {
     private readonly Dictionary<string, List<double>> samples = [];
 
+    /// <summary>
+    /// When set, the steps inside a pass are timed too (as "pass/step"); each step then pays its own GPU
+    /// synchronisation, so the pass's total grows a little.
+    /// </summary>
+    public bool Detailed { get; init; }
+
     /// <summary>Times of each pass in milliseconds, in the order the passes were first seen.</summary>
     public IReadOnlyDictionary<string, List<double>> Samples => samples;
 

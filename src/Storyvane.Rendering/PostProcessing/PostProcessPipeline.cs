@@ -25,8 +25,6 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     public const string BloomPassName = "bloom";
     public const string UberPassName = "uber";
 
-    private const int MaxLevels = 5;
-    private const int FastLevels = 3;
     private const int FullAberrationSamples = 3;
     private const int FastAberrationSamples = 3;
 
@@ -34,8 +32,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
     private readonly PipelineShaders shaders;
     private readonly TextureLibrary textures;
-    private readonly List<RenderTarget> down = [];
-    private readonly List<RenderTarget> up = [];
+    private readonly List<RenderTarget> levels = [];
+    private RenderTarget? composite;
     private readonly Vector3[] aberrationWeights = new Vector3[21];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsSamples = -1;
@@ -70,9 +68,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
-            int levels = Math.Min(b.FastMode ? FastLevels : MaxLevels, down.Count);
-            Run(BloomPassName, () => RenderBloom(scene, frame, b, levels));
-            bloom = up[0].Texture;
+            Run(BloomPassName, () => RenderBloom(scene, frame, b));
+            bloom = composite!.Texture;
         }
 
         Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
@@ -87,6 +84,18 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         lut.Dispose();
     }
 
+    private void Step(string name, Action step)
+    {
+        if (Timings is { Detailed: true } t)
+        {
+            t.Measure(name, step);
+        }
+        else
+        {
+            step();
+        }
+    }
+
     private void Run(string name, Action pass)
     {
         if (Timings is { } t)
@@ -99,14 +108,14 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         }
     }
 
-    private void RenderBloom(RenderTarget scene, PostProcessFrame frame, BloomParameters b, int levels)
+    private void RenderBloom(RenderTarget scene, PostProcessFrame frame, BloomParameters b)
     {
         bool wide = !b.FastMode;
         int wideBit = wide ? 1 : 0;
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
-        Run("b.pre", () => FullScreen.Draw(down[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
+        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
         {
             if (wide)
             {
@@ -117,10 +126,11 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             p.Set("thresholdCurve", curve);
             p.Set("clampValue", b.Clamp);
         }));
-        for (int i = 1; i < levels; i++)
+        for (int i = 1; i < (wide ? 3 : 2); i++)
         {
-            RenderTarget source = down[i - 1];
-            Run("b.down" + i, () => FullScreen.Draw(down[i], source.Texture, shaders.BloomDown.Get(wideBit), p =>
+            RenderTarget source = levels[i - 1];
+            RenderTarget target = levels[i];
+            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(wideBit), p =>
             {
                 if (wide)
                 {
@@ -130,50 +140,38 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             }));
         }
 
-        // The last step (into the quarter-resolution up[0]) composites tint, distortion, dirt and the vignette mask.
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
         Texture2D? mask = MaskOf(frame.Vignette);
-        for (int i = Math.Max(levels - 2, 0); i >= 0; i--)
+        int key = wideBit | (frame.Lens is null ? 0 : 2) | (dirt is null ? 0 : 4) | (mask is null ? 0 : 8);
+        Step("bloom/composite", () => FullScreen.Draw(composite!, levels[0].Texture, shaders.BloomComposite.Get(key), p =>
         {
-            RenderTarget coarser = i >= levels - 2 ? down[Math.Min(i + 1, levels - 1)] : up[i + 1];
-            int key = wideBit;
-            if (i == 0)
+            p.SetTexture("level16", levels[1].Texture);
+            p.Set("scatter", b.Scatter);
+            p.Set("bloomTint", b.Tint * b.Gain);
+            if (wide)
             {
-                key |= 2 | (frame.Lens is null ? 0 : 4) | (dirt is null ? 0 : 8) | (mask is null ? 0 : 16);
+                p.SetTexture("level64", levels[2].Texture);
+                p.Set("texel16", spread / new Vector2(levels[1].Width, levels[1].Height));
+                p.Set("texel64", spread / new Vector2(levels[2].Width, levels[2].Height));
             }
 
-            Run("b.up" + i, () => FullScreen.Draw(up[i], down[i].Texture, shaders.BloomUp.Get(key), p =>
+            if (frame.Lens is { } lens)
             {
-                p.SetTexture("coarser", coarser.Texture);
-                p.Set("scatter", b.Scatter);
-                if (wide)
-                {
-                    p.Set("coarserTexel", new Vector2(1f / coarser.Width, 1f / coarser.Height));
-                    p.Set("spread", spread);
-                }
+                SetLens(p, lens, scene);
+            }
 
-                if (i == 0)
-                {
-                    p.Set("bloomTint", b.Tint * b.Gain);
-                    if (frame.Lens is { } lens)
-                    {
-                        SetLens(p, lens, scene);
-                    }
+            if (dirt is { } dirtTexture)
+            {
+                p.SetTexture("dirtTex", dirtTexture);
+                p.Set("dirtIntensity", b.DirtIntensity);
+            }
 
-                    if (dirt is { } dirtTexture)
-                    {
-                        p.SetTexture("dirtTex", dirtTexture);
-                        p.Set("dirtIntensity", b.DirtIntensity);
-                    }
-
-                    if (mask is { } maskTexture)
-                    {
-                        p.SetTexture("maskTex", maskTexture);
-                        p.Set("vignetteOpacity", frame.Vignette!.Opacity);
-                    }
-                }
-            }));
-        }
+            if (mask is { } maskTexture)
+            {
+                p.SetTexture("maskTex", maskTexture);
+                p.Set("vignetteOpacity", frame.Vignette!.Opacity);
+            }
+        }));
     }
 
     /// <summary>The variant of the uber pass <paramref name="frame"/> needs.</summary>
@@ -377,30 +375,27 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         DisposePyramid();
         width = w;
         height = h;
-        int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
-        for (int i = 0; i < MaxLevels; i++)
+        int lw = w, lh = h;
+        for (int i = 0; i < 3; i++)
         {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            if (i > 0 && Math.Min(lw, lh) < 4)
-            {
-                break;
-            }
-
-            down.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
-            up.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
+            lw = Math.Max(1, lw / 4);
+            lh = Math.Max(1, lh / 4);
+            levels.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
         }
+
+        composite = RenderTarget.Create(levels[0].Width, levels[0].Height, PixelFormat.UncompressedR16G16B16A16);
     }
 
     private void DisposePyramid()
     {
-        foreach (RenderTarget t in down.Concat(up))
+        foreach (RenderTarget t in levels)
         {
             t.Dispose();
         }
 
-        down.Clear();
-        up.Clear();
+        levels.Clear();
+        composite?.Dispose();
+        composite = null;
     }
 
     private static uint Hash(uint v)

@@ -6,8 +6,8 @@ namespace Storyvane.Rendering.Shaders;
 /// </summary>
 public sealed class PipelineShaders : IDisposable
 {
-    /// <summary>The bloom_up.fs defines, bit 0 first.</summary>
-    public static IReadOnlyList<string> BloomUpDefines { get; } = ["WIDE", "COMPOSITE", "DISTORTION", "DIRT", "MASK"];
+    /// <summary>The bloom_composite.fs defines, bit 0 first.</summary>
+    public static IReadOnlyList<string> BloomCompositeDefines { get; } = ["WIDE", "DISTORTION", "DIRT", "MASK"];
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_up.fs", "uber.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -33,8 +33,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>bloom_down.fs; define WIDE (bit 0) for the four-tap box.</summary>
     public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE"]);
 
-    /// <summary>bloom_up.fs with <see cref="BloomUpDefines"/>.</summary>
-    public ShaderVariants BloomUp { get; } = new("bloom_up.fs", BloomUpDefines);
+    /// <summary>bloom_composite.fs with <see cref="BloomCompositeDefines"/>.</summary>
+    public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);
 
     /// <summary>uber.fs with <see cref="UberDefines"/>, keyed by <see cref="PostProcessing.UberFeatures"/>.</summary>
     public ShaderVariants Uber { get; } = new("uber.fs", UberDefines);
@@ -50,7 +50,7 @@ public sealed class PipelineShaders : IDisposable
         {
             sprite = ShaderProgram.Load("sprite.fs");
             shaders = new PipelineShaders(copy, sprite);
-            foreach (ShaderVariants variants in new[] { shaders.BloomPrefilter, shaders.BloomDown, shaders.BloomUp, shaders.Uber })
+            foreach (ShaderVariants variants in new[] { shaders.BloomPrefilter, shaders.BloomDown, shaders.BloomComposite, shaders.Uber })
             {
                 variants.Get(0);
             }
@@ -79,7 +79,7 @@ public sealed class PipelineShaders : IDisposable
         Sprite.Dispose();
         BloomPrefilter.Dispose();
         BloomDown.Dispose();
-        BloomUp.Dispose();
+        BloomComposite.Dispose();
         Uber.Dispose();
     }
 }

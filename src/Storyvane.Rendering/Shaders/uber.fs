@@ -44,7 +44,7 @@ uniform vec2 lutScaleOffset;        // (size - 1) / size, 0.5 / size: 0..1 onto 
 
 vec3 sampleLut(vec3 c)
 {
-    return texture(lutTex, clamp(c, 0.0, 1.0) * lutScaleOffset.x + vec3(lutScaleOffset.y)).rgb;
+    return textureLod(lutTex, clamp(c, 0.0, 1.0) * lutScaleOffset.x + vec3(lutScaleOffset.y), 0.0).rgb;
 }
 #endif
 
@@ -85,7 +85,7 @@ float gradientNoise(vec2 p)
 
 vec3 sceneAt(vec2 uv)
 {
-    return sanitize(texture(texture0, uv).rgb);
+    return sanitize(textureLod(texture0, uv, 0.0).rgb);
 }
 
 void main()
@@ -114,7 +114,7 @@ void main()
 #endif
 
 #if defined(BLOOM)
-    vec4 bloom = texture(bloomTex, screenUv);
+    vec4 bloom = textureLod(bloomTex, screenUv, 0.0);
     color += bloom.rgb;
 #endif
 
