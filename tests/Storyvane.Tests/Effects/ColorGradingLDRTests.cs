@@ -43,7 +43,7 @@ public sealed class ColorGradingLDRTests : IDisposable
         Assert.Equal(
             (0.35f, 1f, 1f, "None", 0f, 0f, Vector4.One, 0f, 0f, 0f),
             (e.DurationValue, e.VolumeWeightValue, e.ContributionValue, e.LookUpTextureValue, e.TemperatureValue, e.TintValue, e.ColorFilterValue, e.HueShiftValue, e.SaturationValue, e.ContrastValue));
-        Assert.Equal((Vector3.UnitX * 100f, Vector3.UnitY * 100f, Vector3.UnitZ * 100f), (e.RedChannelValue, e.GreenChannelValue, e.BlueChannelValue));
+        Assert.Equal((new Vector3(100f, 0f, 0f), new Vector3(0f, 100f, 0f), new Vector3(0f, 0f, 100f)), (e.RedChannelValue, e.GreenChannelValue, e.BlueChannelValue));
         var trackball = new Vector4(1f, 1f, 1f, 0f);
         Assert.Equal((trackball, trackball, trackball), (e.LiftValue, e.GammaValue, e.GainValue));
         Assert.Null(S.LdrLut.Value);
