@@ -25,8 +25,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     public const string BloomPassName = "bloom";
     public const string UberPassName = "uber";
 
-    private const int FullAberrationSamples = 3;
-    private const int FastAberrationSamples = 3;
+    private const int FullAberrationTaps = 3;
+    private const int FastAberrationTaps = 2;
 
     private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
 
@@ -34,9 +34,9 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private readonly TextureLibrary textures;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
-    private readonly Vector3[] aberrationWeights = new Vector3[21];
+    private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
-    private int weightsSamples = -1;
+    private int weightsTaps = -1;
     private bool weightsBuiltIn;
     private readonly VolumeTexture lut;
     private GradingParameters? bakedFor;
@@ -151,8 +151,8 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             if (wide)
             {
                 p.SetTexture("level64", levels[2].Texture);
-                p.Set("texel16", spread / new Vector2(levels[1].Width, levels[1].Height));
-                p.Set("texel64", spread / new Vector2(levels[2].Width, levels[2].Height));
+                p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
+                p.Set("size64", new Vector2(levels[2].Width, levels[2].Height));
             }
 
             if (frame.Lens is { } lens)
@@ -183,9 +183,9 @@ public sealed unsafe class PostProcessPipeline : IDisposable
             f |= UberFeatures.Distortion;
         }
 
-        if (frame.Aberration is not null)
+        if (frame.Aberration is { } aberration)
         {
-            f |= UberFeatures.Aberration;
+            f |= UberFeatures.Aberration | (aberration.FastMode ? UberFeatures.AberrationFast : UberFeatures.None);
         }
 
         if (frame.Bloom is not null)
@@ -231,10 +231,9 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
             if (frame.Aberration is { } ab)
             {
-                int samples = ab.FastMode ? FastAberrationSamples : FullAberrationSamples;
-                UpdateAberrationWeights(ab.SpectralLut, samples);
+                UpdateAberrationWeights(ab.SpectralLut, ab.FastMode ? FastAberrationTaps : FullAberrationTaps);
                 p.Set("aberrationAmount", ab.Amount);
-                p.Set("aberrationWeights", aberrationWeights[(samples * (samples - 1) / 2)..(samples * (samples + 1) / 2)]);
+                p.Set("aberrationWeights", aberrationWeights);
             }
 
             if (frame.Bloom is not null)
@@ -302,39 +301,40 @@ public sealed unsafe class PostProcessPipeline : IDisposable
         p.Set("vignetteShape", new Vector4(start, 1f / MathF.Max(v.Smoothness * farthest, 1e-3f), exponent, xScale));
     }
 
-    private void UpdateAberrationWeights(Storyvane.Engine.Rendering.Texture? spectral, int samples)
+    /// <summary>
+    /// The spectral weight of each tap: the spectrum sampled at the middle of the tap's share of its width, each
+    /// channel normalised to sum to one over the taps (so flat areas keep their colour).
+    /// </summary>
+    private void UpdateAberrationWeights(Storyvane.Engine.Rendering.Texture? spectral, int taps)
     {
         CpuImage? image = spectral is null ? null : textures.Cpu(spectral);
         bool builtIn = image is null;
-        if (samples == weightsSamples && spectral == weightsFor && builtIn == weightsBuiltIn)
+        if (taps == weightsTaps && spectral == weightsFor && builtIn == weightsBuiltIn)
         {
             return;
         }
 
-        weightsSamples = samples;
+        weightsTaps = taps;
         weightsFor = spectral;
         weightsBuiltIn = builtIn;
-        Array.Clear(aberrationWeights);
-        for (int n = 1; n <= samples; n++)
+        var w = new Vector3[taps];
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < taps; i++)
         {
-            int first = n * (n - 1) / 2;
-            Vector3 sum = Vector3.Zero;
-            var w = new Vector3[n];
-            for (int i = 0; i < n; i++)
-            {
-                float t = (i + 0.5f) / n;
-                w[i] = n == 1 ? Vector3.One : image is null ? SampleSpectrum(BuiltInSpectrum, t) : SampleSpectrum(image, t);
-                sum += w[i];
-            }
-
-            for (int i = 0; i < n; i++)
-            {
-                aberrationWeights[first + i] = new Vector3(
-                    sum.X > 1e-6f ? w[i].X / sum.X : 1f / n,
-                    sum.Y > 1e-6f ? w[i].Y / sum.Y : 1f / n,
-                    sum.Z > 1e-6f ? w[i].Z / sum.Z : 1f / n);
-            }
+            float t = (i + 0.5f) / taps;
+            w[i] = image is null ? SampleSpectrum(BuiltInSpectrum, t) : SampleSpectrum(image, t);
+            sum += w[i];
         }
+
+        for (int i = 0; i < taps; i++)
+        {
+            w[i] = new Vector3(
+                sum.X > 1e-6f ? w[i].X / sum.X : 1f / taps,
+                sum.Y > 1e-6f ? w[i].Y / sum.Y : 1f / taps,
+                sum.Z > 1e-6f ? w[i].Z / sum.Z : 1f / taps);
+        }
+
+        aberrationWeights = w;
     }
 
     private static Vector3 SampleSpectrum(Vector3[] colors, float t)

@@ -12,7 +12,7 @@ public enum UberFeatures
     /// <summary>Lens distortion of the scene coordinates.</summary>
     Distortion = 1 << 0,
 
-    /// <summary>Chromatic aberration: several scene taps weighted by the spectrum.</summary>
+    /// <summary>Chromatic aberration: three scene taps weighted by the spectrum.</summary>
     Aberration = 1 << 1,
 
     /// <summary>The bloom texture (bloom with its tint and lens dirt, already composited at quarter resolution).</summary>
@@ -41,4 +41,7 @@ public enum UberFeatures
 
     /// <summary>Grains larger than 1.25 pixels: the four nearest noise cells blended smoothly.</summary>
     GrainSmooth = 1 << 10,
+
+    /// <summary>Chromatic aberration's fast mode: two taps instead of three.</summary>
+    AberrationFast = 1 << 11,
 }

@@ -3,7 +3,7 @@
 // WIDE, the blurred 1/64 level, then applies the tint and gain, the lens dirt (DIRT) and stores the masked
 // vignette's keep factor in alpha (MASK), so that the full-resolution pass reads all of it with one tap.
 // DISTORTION: the levels are read at the distorted point, as the scene is. WIDE reads each coarse level through a
-// tent of four bilinear taps half a texel apart; otherwise with one bilinear tap (fast mode).
+// cubic B-spline (four bilinear taps); otherwise the 1/16 level alone with one bilinear tap (fast mode).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // 1/4 level
 uniform sampler2D level16;    // 1/16 level
@@ -11,8 +11,8 @@ uniform float scatter;        // share of the coarser levels, from the diffusion
 uniform vec3 bloomTint;       // colour * gain
 #if defined(WIDE)
 uniform sampler2D level64;    // 1/64 level
-uniform vec2 texel16;         // texel size of the 1/16 level times the anamorphic spread
-uniform vec2 texel64;         // the same for the 1/64 level
+uniform vec2 size16;          // size of the 1/16 level in texels
+uniform vec2 size64;          // size of the 1/64 level in texels
 #endif
 #if defined(DISTORTION)
 uniform vec4 distortionCenterScale;
@@ -30,10 +30,25 @@ out vec4 finalColor;
 
 #include "common.glsl"
 
-vec3 tent(sampler2D level, vec2 uv, vec2 d)
+// Cubic B-spline reconstruction of a level from four bilinear taps: each tap sits between two texels where the
+// bilinear weights equal the ratio of the two B-spline weights, so the sum is the smooth 4x4-texel filter.
+vec3 bspline(sampler2D level, vec2 uv, vec2 size)
 {
-    return 0.25 * (texture(level, uv + vec2(-d.x, -d.y)).rgb + texture(level, uv + vec2(d.x, -d.y)).rgb
-        + texture(level, uv + vec2(-d.x, d.y)).rgb + texture(level, uv + vec2(d.x, d.y)).rgb);
+    vec2 p = uv * size - vec2(0.5);
+    vec2 i = floor(p);
+    vec2 f = p - i;
+    vec2 f2 = f * f;
+    vec2 f3 = f2 * f;
+    vec2 w0 = (1.0 - 3.0 * f + 3.0 * f2 - f3) / 6.0;
+    vec2 w1 = (4.0 - 6.0 * f2 + 3.0 * f3) / 6.0;
+    vec2 w2 = (1.0 + 3.0 * f + 3.0 * f2 - 3.0 * f3) / 6.0;
+    vec2 w3 = f3 / 6.0;
+    vec2 g0 = w0 + w1;
+    vec2 g1 = w2 + w3;
+    vec2 t0 = (i - vec2(0.5) + w1 / g0) / size;
+    vec2 t1 = (i + vec2(1.5) + w3 / g1) / size;
+    return g0.y * (g0.x * texture(level, vec2(t0.x, t0.y)).rgb + g1.x * texture(level, vec2(t1.x, t0.y)).rgb)
+        + g1.y * (g0.x * texture(level, vec2(t0.x, t1.y)).rgb + g1.x * texture(level, vec2(t1.x, t1.y)).rgb);
 }
 
 void main()
@@ -47,7 +62,7 @@ void main()
     // Weights 1 - s, s - s^3 and s^3: what a pyramid of halving steps mixing each coarser level in by s gives
     // its finest level, the 1/8 and 1/16 levels together and the coarser ones together.
 #if defined(WIDE)
-    vec3 coarse = mix(tent(level16, uv, 0.5 * texel16), tent(level64, uv, 0.5 * texel64), scatter * scatter);
+    vec3 coarse = mix(bspline(level16, uv, size16), bspline(level64, uv, size64), scatter * scatter);
 #else
     vec3 coarse = texture(level16, uv).rgb;
 #endif

@@ -2,8 +2,8 @@
 // The single full-resolution pass: lens distortion, chromatic aberration, bloom (with its dirt), vignette, colour
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
-// VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH); with none the
-// pass is one scene read, the sRGB encoding and the dither.
+// VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
+// ABERRATION_FAST); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -17,7 +17,11 @@ uniform vec2 distortionAmount;      // radial coefficient along x and y
 #endif
 
 #if defined(ABERRATION)
+#if defined(ABERRATION_FAST)
+#define ABERRATION_TAPS 2
+#else
 #define ABERRATION_TAPS 3
+#endif
 uniform float aberrationAmount;
 uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised per channel
 #endif
@@ -102,10 +106,15 @@ void main()
     // its part of the spectrum (a fixed count: the loop unrolls, the weights are constants).
     vec2 d = uv - vec2(0.5);
     vec2 stepUv = d * dot(d, d) * (-aberrationAmount / float(ABERRATION_TAPS));
-    vec3 color = vec3(0.0);
-    for (int i = 0; i < ABERRATION_TAPS; i++)
+    // The first tap filters (the distorted point falls between texels); the others only shift channels and take
+    // the nearest texel, which is cheaper and looks the same in a fringe.
+    vec3 color = sceneAt(uv) * aberrationWeights[0];
+    vec2 texels = vec2(textureSize(texture0, 0));
+    ivec2 last = textureSize(texture0, 0) - ivec2(1);
+    for (int i = 1; i < ABERRATION_TAPS; i++)
     {
-        color += sceneAt(uv + stepUv * float(i)) * aberrationWeights[i];
+        ivec2 t = clamp(ivec2((uv + stepUv * float(i)) * texels), ivec2(0), last);
+        color += sanitize(texelFetch(texture0, t, 0).rgb) * aberrationWeights[i];
     }
 #elif defined(DISTORTION)
     vec3 color = sceneAt(uv);
