@@ -14,13 +14,18 @@ namespace Storyvane.Rendering.PostProcessing;
 /// is off) and one uber pass. Its GPU cost depends only on which effects are on, not on how many volumes fed them.
 /// </summary>
 /// <remarks>
-/// Bloom: a quarter-resolution prefilter (a 4x4 box from four bilinear taps) that clamps, removes non-finite pixels
-/// and applies the soft-knee threshold, then progressively halved levels (five in all, three in fast mode), then
-/// upsampling back to quarter resolution, each step mixing the blurred coarser level in by the diffusion's scatter;
-/// the uber pass reads the result with one bilinear tap. Grain comes from a tiling noise texture moved every frame. The grading table is re-baked only when its
-/// inputs change.
+/// <para>Every pass is a shader variant compiled with only the code of the effects that are on (see
+/// <see cref="UberFeatures"/>): the software renderer pays for both sides of a uniform branch, so nothing is
+/// switched off by a uniform.</para>
+/// <para>Bloom, four passes: a quarter-resolution prefilter (a 4x4 box from four bilinear taps) that clamps, removes
+/// non-finite pixels and applies the soft-knee threshold; two steps down by four (1/16 and 1/64, a 4x4 box each);
+/// a quarter-resolution composite that mixes the three levels (1/16 and 1/64 read through a cubic B-spline) with
+/// the weights a pyramid of halving steps would give, applies tint and gain, lens dirt and the distortion, and
+/// keeps the masked vignette's factor in alpha. Fast mode: one tap per step, no 1/64 level. The uber pass reads
+/// the composite with one bilinear tap. The scene and the output must be the same size.</para>
+/// <para>The grading table is re-baked only when its inputs change.</para>
 /// </remarks>
-public sealed unsafe class PostProcessPipeline : IDisposable
+public sealed class PostProcessPipeline : IDisposable
 {
     public const string BloomPassName = "bloom";
     public const string UberPassName = "uber";
@@ -34,11 +39,11 @@ public sealed unsafe class PostProcessPipeline : IDisposable
     private readonly TextureLibrary textures;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
+    private readonly VolumeTexture lut;
     private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsTaps = -1;
     private bool weightsBuiltIn;
-    private readonly VolumeTexture lut;
     private GradingParameters? bakedFor;
     private int width;
     private int height;
@@ -52,6 +57,9 @@ public sealed unsafe class PostProcessPipeline : IDisposable
 
     /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
     public int LutBakeCount { get; private set; }
+
+    /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
+    public int VariantCount => shaders.BloomPrefilter.Count + shaders.BloomDown.Count + shaders.BloomComposite.Count + shaders.Uber.Count;
 
     /// <summary>Per-pass timing, or null (no GPU synchronisation between passes).</summary>
     public PassTimings? Timings { get; set; }

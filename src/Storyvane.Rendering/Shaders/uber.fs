@@ -30,7 +30,7 @@ uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised
 uniform sampler2D bloomTex;         // bloom x tint x (1 + dirt), alpha: vignette keep factor
 #endif
 
-#if defined(VIGNETTE_IN_BLOOM) || defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC)
+#if (defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)) || defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC)
 uniform vec3 vignetteColor;
 #endif
 #if defined(VIGNETTE_MASK)
@@ -127,7 +127,7 @@ void main()
     color += bloom.rgb;
 #endif
 
-#if defined(VIGNETTE_IN_BLOOM)
+#if defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)
     color = mix(vignetteColor, color, bloom.a);
 #elif defined(VIGNETTE_MASK)
     vec3 m = texture(maskTex, vec2(screenUv.x, 1.0 - screenUv.y)).rgb;
