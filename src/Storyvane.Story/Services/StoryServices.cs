@@ -46,6 +46,11 @@ public sealed class StoryServices
             {
                 throw new ArgumentException($"{type.Name} is not a concrete story service (it must implement IStoryService).", nameof(registrations));
             }
+
+            if (type.GetCustomAttribute<InitializeAtRuntimeAttribute>()?.ReplaceService is { } stands && !stands.IsAssignableFrom(type))
+            {
+                throw new ArgumentException($"{type.Name} replaces {stands.Name} but is not one (it must derive from or implement it).", nameof(registrations));
+            }
         }
 
         foreach ((Type type, _) in order)
