@@ -18,7 +18,8 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <see cref="UberFeatures"/>): the software renderer pays for both sides of a uniform branch, so nothing is
 /// switched off by a uniform.</para>
 /// <para>Bloom, four passes: a quarter-resolution prefilter (a 4x4 box from four bilinear taps) that clamps, removes
-/// non-finite pixels and applies the soft-knee threshold; two steps down by four (1/16 and 1/64, a 4x4 box each);
+/// non-finite pixels and applies the soft-knee threshold; two steps down by four (1/16 and 1/64, a 4x4 box each; on small pictures the last step halves, and is left out
+/// below 4 texels);
 /// a quarter-resolution composite that mixes the three levels (1/16 and 1/64 read through a cubic B-spline) with
 /// the weights a pyramid of halving steps would give, applies tint and gain, lens dirt and the distortion, and
 /// keeps the masked vignette's factor in alpha. Fast mode: one tap per step, no 1/64 level. The uber pass reads
@@ -119,6 +120,7 @@ public sealed class PostProcessPipeline : IDisposable
     private void RenderBloom(RenderTarget scene, PostProcessFrame frame, BloomParameters b)
     {
         bool wide = !b.FastMode;
+        bool deep = wide && Math.Min(levels[2].Width, levels[2].Height) >= 4;
         int wideBit = wide ? 1 : 0;
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
@@ -134,11 +136,12 @@ public sealed class PostProcessPipeline : IDisposable
             p.Set("thresholdCurve", curve);
             p.Set("clampValue", b.Clamp);
         }));
-        for (int i = 1; i < (wide ? 3 : 2); i++)
+        for (int i = 1; i < (deep ? 3 : 2); i++)
         {
             RenderTarget source = levels[i - 1];
             RenderTarget target = levels[i];
-            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(wideBit), p =>
+            int downKey = wideBit | (i == 2 ? 2 : 0);
+            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(downKey), p =>
             {
                 if (wide)
                 {
@@ -150,7 +153,7 @@ public sealed class PostProcessPipeline : IDisposable
 
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
         Texture2D? mask = MaskOf(frame.Vignette);
-        int key = wideBit | (frame.Lens is null ? 0 : 2) | (dirt is null ? 0 : 4) | (mask is null ? 0 : 8);
+        int key = wideBit | (frame.Lens is null ? 0 : 2) | (dirt is null ? 0 : 4) | (mask is null ? 0 : 8) | (deep ? 16 : 0);
         Step("bloom/composite", () => FullScreen.Draw(composite!, levels[0].Texture, shaders.BloomComposite.Get(key), p =>
         {
             p.SetTexture("level16", levels[1].Texture);
@@ -158,8 +161,12 @@ public sealed class PostProcessPipeline : IDisposable
             p.Set("bloomTint", b.Tint * b.Gain);
             if (wide)
             {
-                p.SetTexture("level64", levels[2].Texture);
                 p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
+            }
+
+            if (deep)
+            {
+                p.SetTexture("level64", levels[2].Texture);
                 p.Set("size64", new Vector2(levels[2].Width, levels[2].Height));
             }
 
@@ -383,11 +390,14 @@ public sealed class PostProcessPipeline : IDisposable
         DisposePyramid();
         width = w;
         height = h;
+        // 1/4, 1/16 and 1/64 of the picture; on small pictures the last step halves instead, so that the coarsest
+        // level keeps at least 4 texels each way where it can.
         int lw = w, lh = h;
         for (int i = 0; i < 3; i++)
         {
-            lw = Math.Max(1, lw / 4);
-            lh = Math.Max(1, lh / 4);
+            int factor = i == 2 && Math.Min(lw, lh) < 16 ? 2 : 4;
+            lw = Math.Max(1, lw / factor);
+            lh = Math.Max(1, lh / factor);
             levels.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
         }
 

@@ -7,7 +7,7 @@ namespace Storyvane.Rendering.Shaders;
 public sealed class PipelineShaders : IDisposable
 {
     /// <summary>The bloom_composite.fs defines, bit 0 first.</summary>
-    public static IReadOnlyList<string> BloomCompositeDefines { get; } = ["WIDE", "DISTORTION", "DIRT", "MASK"];
+    public static IReadOnlyList<string> BloomCompositeDefines { get; } = ["WIDE", "DISTORTION", "DIRT", "MASK", "DEEP"];
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
@@ -30,8 +30,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box.</summary>
     public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE"]);
 
-    /// <summary>bloom_down.fs; define WIDE (bit 0) for the four-tap box.</summary>
-    public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE"]);
+    /// <summary>bloom_down.fs; defines WIDE (bit 0) for the four-tap box, SMOOTH (bit 1) for the wider kernel.</summary>
+    public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE", "SMOOTH"]);
 
     /// <summary>bloom_composite.fs with <see cref="BloomCompositeDefines"/>.</summary>
     public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);

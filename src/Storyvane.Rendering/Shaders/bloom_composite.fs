@@ -1,6 +1,6 @@
 #version 330
 // Last bloom step, at quarter resolution: mixes the quarter level (texture0) with the blurred 1/16 level and, when
-// WIDE, the blurred 1/64 level, then applies the tint and gain, the lens dirt (DIRT) and stores the masked
+// WIDE and DEEP (the 1/64 level is at least 4 texels each way), the blurred 1/64 level, then applies the tint and gain, the lens dirt (DIRT) and stores the masked
 // vignette's keep factor in alpha (MASK), so that the full-resolution pass reads all of it with one tap.
 // DISTORTION: the levels are read at the distorted point, as the scene is. WIDE reads each coarse level through a
 // cubic B-spline (four bilinear taps); otherwise the 1/16 level alone with one bilinear tap (fast mode).
@@ -10,8 +10,10 @@ uniform sampler2D level16;    // 1/16 level
 uniform float scatter;        // share of the coarser levels, from the diffusion
 uniform vec3 bloomTint;       // colour * gain
 #if defined(WIDE)
-uniform sampler2D level64;    // 1/64 level
 uniform vec2 size16;          // size of the 1/16 level in texels
+#endif
+#if defined(WIDE) && defined(DEEP)
+uniform sampler2D level64;    // 1/64 level
 uniform vec2 size64;          // size of the 1/64 level in texels
 #endif
 #if defined(DISTORTION)
@@ -61,8 +63,10 @@ void main()
 
     // Weights 1 - s, s - s^3 and s^3: what a pyramid of halving steps mixing each coarser level in by s gives
     // its finest level, the 1/8 and 1/16 levels together and the coarser ones together.
-#if defined(WIDE)
+#if defined(WIDE) && defined(DEEP)
     vec3 coarse = mix(bspline(level16, uv, size16), bspline(level64, uv, size64), scatter * scatter);
+#elif defined(WIDE)
+    vec3 coarse = bspline(level16, uv, size16);
 #else
     vec3 coarse = texture(level16, uv).rgb;
 #endif

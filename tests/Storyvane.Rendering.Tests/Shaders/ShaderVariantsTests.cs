@@ -33,6 +33,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         {
             "uber.fs" => PipelineShaders.UberDefines,
             "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
+            "bloom_down.fs" => ["WIDE", "SMOOTH"],
             _ => ["WIDE"],
         };
         using var variants = new ShaderVariants(file, defines);
