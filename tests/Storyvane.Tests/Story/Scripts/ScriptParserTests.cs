@@ -113,6 +113,22 @@ public sealed class ScriptParserTests
         Assert.Equal(new ScriptPosition("s.story", 1, 8), spawn.TemplatePosition);
     }
 
+    [Fact]
+    public void The_bundled_demo_story_parses()
+    {
+        string? directory = AppContext.BaseDirectory;
+        while (directory is not null && !File.Exists(Path.Combine(directory, "Storyvane.slnx")))
+        {
+            directory = Path.GetDirectoryName(directory);
+        }
+
+        Assert.NotNull(directory);
+        StoryScript script = ScriptParser.ParseFile(Path.Combine(directory, "content", "story", "demo.story"), "story/demo.story");
+
+        Assert.Contains(script.Statements, s => s is SpawnStatement { Template: "Bloom", Id: "street" });
+        Assert.Contains(script.Statements, s => s is DialogueStatement { Speaker: null });
+    }
+
     private static string Describe(Statement statement) => statement switch
     {
         DialogueStatement { Speaker: null } d => $"narration {d.Text}",
