@@ -121,9 +121,13 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>The object of a spawned effect, or null.</summary>
     public GameObject? GetEffectObject(string id) => effects.Find(e => e.State.Id == id).Object;
 
-    /// <summary>Starts playing <paramref name="script"/> at statement <paramref name="position"/>; a running story is left.</summary>
+    /// <summary>
+    /// Starts playing <paramref name="script"/> at statement <paramref name="position"/>; a running story is left.
+    /// Call it on the main thread: it makes the engine's synchronization context current there.
+    /// </summary>
     public void Start(StoryScript script, int position = 0)
     {
+        engine.MakeCurrent();
         Abandon();
         Script = script;
         IsFinished = false;
@@ -155,6 +159,7 @@ public sealed class StoryPlayer : IFrameCallback
     /// </summary>
     public void Restore(StoryScript script, StoryState state)
     {
+        engine.MakeCurrent();
         Abandon();
         SetBackground(state.Background);
         foreach (string name in spriteOrder.Where(n => !state.Sprites.Any(s => s.Name == n)).ToList())
@@ -283,6 +288,11 @@ public sealed class StoryPlayer : IFrameCallback
             var waiting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             advance = waiting;
             await waiting.Task;
+            if (run == generation)
+            {
+                CurrentLine = null;
+            }
+
             return;
         }
 
