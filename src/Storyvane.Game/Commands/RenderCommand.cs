@@ -110,6 +110,16 @@ internal static class RenderCommand
             preview.Background = Path.GetFullPath(background);
         }
 
+        string source = previewPath ?? "--background";
+        foreach (string image in preview.Sprites.Select(p => p.Path).Prepend(preview.Background).OfType<string>())
+        {
+            if (!File.Exists(image))
+            {
+                Console.Error.WriteLine($"render: {source}: the image '{image}' does not exist.");
+                return 1;
+            }
+        }
+
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
         var clock = new ManualClock(1.0 / 60.0);
