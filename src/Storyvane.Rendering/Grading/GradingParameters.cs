@@ -41,5 +41,5 @@ public sealed record GradingParameters(
     /// <summary>Neutral grading in <paramref name="mode"/>.</summary>
     public static GradingParameters Neutral(GradingMode mode = GradingMode.LowDynamicRange) => new(
         mode, Tonemapper.None, 0f, 0.5f, 0f, 0.5f, 0f, 1f, 0f, 0f, Vector3.One, 0f, 0f, 0f, 0f,
-        Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Trackball, Trackball, Trackball, null, 1f, null);
+        new Vector3(1, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 0, 1), Trackball, Trackball, Trackball, null, 1f, null);
 }

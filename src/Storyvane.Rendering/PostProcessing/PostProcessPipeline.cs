@@ -305,7 +305,7 @@ public sealed class PostProcessPipeline : IDisposable
         float exponent = 2f + (6f * (1f - v.Roundness));
         float xScale = v.Rounded ? aspect : 1f;
         float farthest = 0f;
-        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One])
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new Vector2(1, 0), new Vector2(0, 1), Vector2.One])
         {
             Vector2 d = Vector2.Abs(corner - v.Center) * new Vector2(xScale, 1f);
             farthest = MathF.Max(farthest, MathF.Pow(MathF.Pow(d.X, exponent) + MathF.Pow(d.Y, exponent), 1f / exponent));
