@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Text.Json;
+using Storyvane.Story.Parsing;
 using Storyvane.Engine.Scene;
 
 namespace Storyvane.Story.Services;
@@ -71,7 +72,7 @@ internal static class ConfigurationReader
 
     private static object? Convert(string display, string field, Type type, JsonElement value)
     {
-        ConfigurationException Fail(string expected) => new(display, field, $"expected {expected}, found {Describe(value)}");
+        ConfigurationException Fail(string expected) => new(display, field, $"expected {expected}, found {JsonValueDescription.Describe(value)}");
 
         Type? nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
@@ -214,14 +215,4 @@ internal static class ConfigurationReader
         ? type.GetConstructors().FirstOrDefault(c => c.GetParameters() is { Length: > 0 } p
             && p[0].ParameterType == typeof(string) && p.Skip(1).All(x => x.HasDefaultValue))
         : null;
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => "a truth value",
-        _ => "null",
-    };
 }

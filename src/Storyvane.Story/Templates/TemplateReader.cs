@@ -112,7 +112,7 @@ internal static class TemplateReader
 
     private static object? Convert(string display, string field, Type type, JsonElement value, string contentRoot)
     {
-        TemplateException Fail(string expected) => new(display, field, $"expected {expected}, found {Describe(value)}");
+        TemplateException Fail(string expected) => new(display, field, $"expected {expected}, found {JsonValueDescription.Describe(value)}");
 
         if (type == typeof(float))
         {
@@ -210,14 +210,4 @@ internal static class TemplateReader
 
         return new Texture(Path.GetFileNameWithoutExtension(path)) { SourcePath = path };
     }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => "a truth value",
-        _ => "null",
-    };
 }
