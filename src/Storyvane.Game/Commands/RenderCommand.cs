@@ -32,7 +32,8 @@ internal static class RenderCommand
     {
         string? previewPath = null, background = null, output = null, script = null, content = null;
         double seconds = 0;
-        double? autoAdvance = null;
+        // Dialogue lines move on after a second by default, so that simulated time carries the story forward.
+        double? autoAdvance = 1.0;
         int width = 1280, height = 720;
         for (int i = 0; i < args.Length; i++)
         {
