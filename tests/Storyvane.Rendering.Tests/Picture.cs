@@ -12,6 +12,9 @@ public sealed record Picture(byte[] Rgba, int Width, int Height)
         return new Vector3(Rgba[p], Rgba[p + 1], Rgba[p + 2]);
     }
 
+    /// <summary>The alpha of the pixel at (x, y), 0..255.</summary>
+    public int AlphaAt(int x, int y) => Rgba[(((y * Width) + x) * 4) + 3];
+
     /// <summary>Mean colour of a rectangle.</summary>
     public Vector3 Mean(int x, int y, int w, int h)
     {

@@ -106,8 +106,10 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginTextureMode(Renderer.Output.Target);
         canvas.Width = Renderer.Width;
         canvas.Height = Renderer.Height;
+        UiCanvas.BeginBlending();
         DrawUi?.Invoke(canvas);
         DrawCursor();
+        UiCanvas.EndBlending();
         Raylib.EndTextureMode();
         Present();
     }
@@ -222,7 +224,13 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Texture2D t = Renderer.Output.Texture;
+
+        // The output is opaque; it is copied without blending so that nothing in its alpha can darken the window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(offset.X, offset.Y, t.Width * scale, t.Height * scale), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 }

@@ -10,8 +10,18 @@ namespace Storyvane.Rendering.Ui;
 /// Drawing after post-processing, in output pixels from the top left; colours are sRGB RGBA8 and nothing drawn
 /// here is touched by the effects. Only valid inside the host's UI callback.
 /// </summary>
+/// <remarks>
+/// Colours blend over the picture by their alpha, but the picture's own alpha stays opaque: a half-transparent
+/// panel changes the colour under it and leaves alpha 255, so screenshots and the presented frame are not
+/// washed out or darkened.
+/// </remarks>
 public sealed class UiCanvas
 {
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly TextureLibrary textures;
 
     internal UiCanvas(TextureLibrary textures, int width, int height)
@@ -24,6 +34,19 @@ public sealed class UiCanvas
     public int Width { get; internal set; }
 
     public int Height { get; internal set; }
+
+    /// <summary>
+    /// Switches to the UI blending for the drawing that follows (inside the target's texture mode): colour by source
+    /// alpha, destination alpha kept (alpha = src + dst (1 - src), which stays 1 over an opaque picture).
+    /// </summary>
+    internal static void BeginBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Draws what is queued and returns to the default blending.</summary>
+    internal static void EndBlending() => Raylib.EndBlendMode();
 
     public void FillRectangle(float x, float y, float width, float height, Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), color);

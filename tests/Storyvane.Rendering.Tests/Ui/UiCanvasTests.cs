@@ -18,11 +18,15 @@ public sealed class UiCanvasTests(WindowFixture window)
         var vignette = new Storyvane.PostProcessing.VignetteSettings();
         vignette.Intensity.Value = 1f;
         window.Renderer.Render(camera, window.Renderer.Mapper.Map(vignette: vignette));
+        var beforeUi = new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
         Raylib.BeginTextureMode(window.Renderer.Output.Target);
         var canvas = new UiCanvas(window.Renderer.Textures, WindowFixture.Width, WindowFixture.Height);
+        UiCanvas.BeginBlending();
         canvas.FillRectangle(0, 0, 30, 20, new Color(10, 200, 30, 255));
         canvas.OutlineRectangle(40, 100, 60, 30, 2, Color.White);
         canvas.DrawText(font, "你好 world", 120, 100, 24, Color.White);
+        canvas.FillRectangle(60, 40, 40, 20, new Color(255, 255, 255, 128)); // a half-transparent panel
+        UiCanvas.EndBlending();
         Raylib.EndTextureMode();
         var picture = new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
         WindowFixture.Save(picture, "ui");
@@ -38,6 +42,38 @@ public sealed class UiCanvasTests(WindowFixture window)
         }
 
         Assert.True(brightest > 200, "text pixels are drawn");
+
+        // Half-transparent UI mixes its colour in and leaves the picture opaque (antialiased text edges too).
+        float expected = (beforeUi.At(80, 50).X + 255) / 2;
+        Assert.InRange(picture.At(80, 50).X, expected - 2, expected + 2);
+        for (int y = 0; y < WindowFixture.Height; y += 2)
+        {
+            for (int x = 0; x < WindowFixture.Width; x += 2)
+            {
+                Assert.Equal(255, picture.AlphaAt(x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_window_frame_stays_opaque_under_half_transparent_ui()
+    {
+        window.Window.Camera = null;
+        window.Window.DrawUi = c => c.FillRectangle(10, 10, 100, 50, new Color(255, 255, 255, 128));
+        try
+        {
+            window.Window.RenderFrame();
+        }
+        finally
+        {
+            window.Window.DrawUi = null;
+        }
+
+        var picture = new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
+        Assert.Equal(255, picture.AlphaAt(50, 30));
+        Assert.Equal(255, picture.AlphaAt(200, 100));
+        Assert.InRange(picture.At(50, 30).X, 125, 131);
+        Assert.Equal(Vector3.Zero, picture.At(200, 100));
     }
 
     [Fact]
