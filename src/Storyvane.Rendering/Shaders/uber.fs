@@ -70,7 +70,7 @@ uniform uint grainSeed;             // changes every frame
 vec3 grainCell(vec2 cell)
 {
     uvec2 c = uvec2(ivec2(cell) + ivec2(8192));
-    uint h = hashUint(c.x ^ hashUint(c.y ^ grainSeed));
+    uint h = hashUint((c.x * 73856093u) ^ (c.y * 19349663u) ^ grainSeed); // one hash step per cell
 #if defined(GRAIN_COLORED)
     return vec3(uvec3(h, h >> 10u, h >> 20u) & uvec3(1023u)) * (1.0 / 1023.0) - vec3(0.5);
 #else
@@ -108,13 +108,22 @@ void main()
     vec2 stepUv = d * dot(d, d) * (-aberrationAmount / float(ABERRATION_TAPS));
     // The first tap filters (the distorted point falls between texels); the others only shift channels and take
     // the nearest texel, which is cheaper and looks the same in a fringe.
-    vec3 color = sceneAt(uv) * aberrationWeights[0];
+    // Where the whole fringe is under half a pixel the taps would all read the same texel: the plain read is kept
+    // (a branch on a per-pixel value, so blocks of the picture's middle skip the extra taps).
+    vec3 color = sceneAt(uv);
     vec2 texels = vec2(textureSize(texture0, 0));
-    ivec2 last = textureSize(texture0, 0) - ivec2(1);
-    for (int i = 1; i < ABERRATION_TAPS; i++)
+    vec2 fringe = stepUv * float(ABERRATION_TAPS - 1) * texels;
+    if (dot(fringe, fringe) > 0.25)
     {
-        ivec2 t = clamp(ivec2((uv + stepUv * float(i)) * texels), ivec2(0), last);
-        color += sanitize(texelFetch(texture0, t, 0).rgb) * aberrationWeights[i];
+        color *= aberrationWeights[0];
+        ivec2 last = textureSize(texture0, 0) - ivec2(1);
+        for (int i = 1; i < ABERRATION_TAPS; i++)
+        {
+            ivec2 t = clamp(ivec2((uv + stepUv * float(i)) * texels), ivec2(0), last);
+            color += texelFetch(texture0, t, 0).rgb * aberrationWeights[i];
+        }
+
+        color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
     }
 #elif defined(DISTORTION)
     vec3 color = sceneAt(uv);
