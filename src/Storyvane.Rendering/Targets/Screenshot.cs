@@ -29,12 +29,6 @@ public static unsafe class Screenshot
             Raylib.MemFree(encoded);
         }
 
-        string? directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (directory is not null)
-        {
-            Directory.CreateDirectory(directory);
-        }
-
         AtomicFile.WriteAllBytes(path, png);
     }
 }
