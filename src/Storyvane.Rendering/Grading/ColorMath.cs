@@ -22,15 +22,14 @@ public static class ColorMath
 
     public static Vector3 SrgbToLinear(Vector3 c) => new(SrgbToLinear(c.X), SrgbToLinear(c.Y), SrgbToLinear(c.Z));
 
-    /// <summary>ARRI LogC (EI 800) encoding; the scene-referred table is indexed by it.</summary>
-    public static float LogC(float x) => x > 0.010591f
-        ? (0.247190f * MathF.Log10((5.555556f * x) + 0.052272f)) + 0.385537f
-        : (5.367655f * x) + 0.092809f;
+    /// <summary>
+    /// The logarithmic curve of ARRI LogC (EI 800), used down to zero light (LogC itself turns linear below 0.0106):
+    /// the scene-referred table is indexed by it. 0 maps to about 0.069, 55 to about 1; negative light counts as 0.
+    /// </summary>
+    public static float LogC(float x) => (0.247190f * MathF.Log10((5.555556f * MathF.Max(x, 0f)) + 0.052272f)) + 0.385537f;
 
-    /// <summary>Inverse of <see cref="LogC(float)"/>.</summary>
-    public static float LogCToLinear(float t) => t > (5.367655f * 0.010591f) + 0.092809f
-        ? (MathF.Pow(10f, (t - 0.385537f) / 0.247190f) - 0.052272f) / 5.555556f
-        : (t - 0.092809f) / 5.367655f;
+    /// <summary>Inverse of <see cref="LogC(float)"/>; codes below that of zero light give 0.</summary>
+    public static float LogCToLinear(float t) => MathF.Max((MathF.Pow(10f, (t - 0.385537f) / 0.247190f) - 0.052272f) / 5.555556f, 0f);
 
     /// <summary>
     /// The ACES filmic curve in Krzysztof Narkowicz's fit: x(2.51x + 0.03) / (x(2.43x + 0.59) + 0.14), clamped to 0..1.

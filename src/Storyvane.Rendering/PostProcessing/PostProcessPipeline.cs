@@ -34,6 +34,9 @@ public sealed class PostProcessPipeline : IDisposable
     private const int FullAberrationTaps = 3;
     private const int FastAberrationTaps = 2;
 
+    /// <summary>Four 8-bit steps: the narrowest grain (its full width at the faintest point) that replaces the dither.</summary>
+    private const float DitheringGrainWidth = 4f / 255f;
+
     private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
 
     private readonly PipelineShaders shaders;
@@ -228,11 +231,19 @@ public sealed class PostProcessPipeline : IDisposable
         if (frame.Grain is { } grain)
         {
             f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None)
-                | (grain.Size > 1.25f ? UberFeatures.GrainSmooth : UberFeatures.None);
+                | (grain.Size > 1.25f ? UberFeatures.GrainSmooth : UberFeatures.None)
+                | (GrainDithers(grain) ? UberFeatures.GrainDithers : UberFeatures.None);
         }
 
         return f;
     }
+
+    /// <summary>
+    /// True when the grain's noise spans at least <see cref="DitheringGrainWidth"/> everywhere, even at white where
+    /// the luminance response fades it most: noise that wide dithers the 8-bit output as well as the dither does.
+    /// </summary>
+    private static bool GrainDithers(GrainParameters grain) =>
+        grain.Intensity * (1f - Math.Clamp(grain.LuminanceContribution, 0f, 1f)) >= DitheringGrainWidth;
 
     private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
     {
@@ -246,8 +257,12 @@ public sealed class PostProcessPipeline : IDisposable
 
             if (frame.Aberration is { } ab)
             {
-                UpdateAberrationWeights(ab.SpectralLut, ab.FastMode ? FastAberrationTaps : FullAberrationTaps);
-                p.Set("aberrationAmount", ab.Amount);
+                int taps = ab.FastMode ? FastAberrationTaps : FullAberrationTaps;
+                UpdateAberrationWeights(ab.SpectralLut, taps);
+                var size = new Vector2(scene.Width, scene.Height);
+                p.Set("aberrationStep", size * (-ab.Amount / taps));
+                p.Set("aberrationClamp", new Vector4(0.5f / size.X, 0.5f / size.Y, 1f - (0.5f / size.X), 1f - (0.5f / size.Y)));
+                p.Set("sceneSize", size);
                 p.Set("aberrationWeights", aberrationWeights);
             }
 
@@ -274,14 +289,18 @@ public sealed class PostProcessPipeline : IDisposable
                 p.SetUnsigned("grainSeed", h);
             }
 
-            p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
+            if ((f & UberFeatures.GrainDithers) == 0)
+            {
+                p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
+            }
         });
     }
 
     private static void SetLens(ShaderProgram p, LensParameters lens, RenderTarget scene)
     {
-        p.Set("distortionCenterScale", new Vector4(lens.Center, lens.InverseScale, (float)scene.Width / scene.Height));
-        p.Set("distortionAmount", lens.Amount);
+        float aspect = (float)scene.Width / scene.Height;
+        p.Set("distortionCenterScale", new Vector4(lens.Center, lens.InverseScale, aspect * aspect));
+        p.Set("distortionAmount", lens.Amount * lens.InverseScale);
     }
 
     private Texture2D? MaskOf(VignetteParameters? v) => v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;

@@ -44,4 +44,7 @@ public enum UberFeatures
 
     /// <summary>Chromatic aberration's fast mode: two taps instead of three.</summary>
     AberrationFast = 1 << 11,
+
+    /// <summary>The grain is wide enough everywhere to dither the 8-bit output by itself; the dither is left out.</summary>
+    GrainDithers = 1 << 12,
 }

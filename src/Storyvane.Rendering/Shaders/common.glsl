@@ -7,10 +7,9 @@ vec3 sanitize(vec3 c)
     return max(mix(c, vec3(0.0), bvec3(bad)), vec3(0.0));
 }
 
-// IEC 61966-2-1 transfer functions.
+// IEC 61966-2-1 transfer functions; linearToSrgb expects 0..1.
 vec3 linearToSrgb(vec3 c)
 {
-    c = max(c, vec3(0.0));
     vec3 lo = c * 12.92;
     vec3 hi = 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055;
     return mix(hi, lo, vec3(lessThanEqual(c, vec3(0.0031308))));
@@ -36,11 +35,12 @@ float hash01(uvec3 p)
     return float(hashUint(p.x ^ hashUint(p.y ^ hashUint(p.z)))) * (1.0 / 4294967295.0);
 }
 
-// Lens distortion: a point at offset d from the centre (x scaled by the aspect ratio for the radius) moves to
-// centre + d / scale * (1 + k r^2), with k per axis. centerScale: centre (uv), 1 / scale, aspect ratio.
-vec2 distortAt(vec2 uv, vec4 centerScale, vec2 k)
+// Lens distortion: a point at offset d from the centre (x scaled by the aspect ratio for the radius r) moves to
+// centre + d / scale * (1 + k r^2), with k per axis. centerScale: centre (uv), 1 / scale, aspect ratio squared;
+// kOverScale: k / scale per axis.
+vec2 distortAt(vec2 uv, vec4 centerScale, vec2 kOverScale)
 {
     vec2 d = uv - centerScale.xy;
-    vec2 p = d * vec2(centerScale.w, 1.0);
-    return centerScale.xy + d * centerScale.z * (vec2(1.0) + k * dot(p, p));
+    float r2 = d.x * d.x * centerScale.w + d.y * d.y;
+    return centerScale.xy + d * (vec2(centerScale.z) + kOverScale * r2);
 }

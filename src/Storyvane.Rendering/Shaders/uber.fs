@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, GRAIN_DITHERS); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -22,7 +22,9 @@ uniform vec2 distortionAmount;      // radial coefficient along x and y
 #else
 #define ABERRATION_TAPS 3
 #endif
-uniform float aberrationAmount;
+uniform vec2 aberrationStep;        // -intensity / taps, in scene pixels: tap i is i * step * |d|^2 * d away
+uniform vec4 aberrationClamp;       // uv limits: half a texel in from each edge (x, y min; x, y max)
+uniform vec2 sceneSize;             // scene size in texels
 uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised per channel
 #endif
 
@@ -46,19 +48,20 @@ uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
 uniform vec2 lutScaleOffset;        // (size - 1) / size, 0.5 / size: 0..1 onto the first to the last texel centre
 
+// Coordinates outside 0..1 need no clamp: they land beyond the first or last texel centre, where the sampler's
+// clamp to edge gives the edge texel, the value at 0 or 1.
 vec3 sampleLut(vec3 c)
 {
-    return textureLod(lutTex, clamp(c, 0.0, 1.0) * lutScaleOffset.x + vec3(lutScaleOffset.y), 0.0).rgb;
+    return textureLod(lutTex, c * lutScaleOffset.x + vec3(lutScaleOffset.y), 0.0).rgb;
 }
 #endif
 
 #if defined(LUT_LOG)
-// ARRI LogC (EI 800) encoding: maps scene light 0..~55 onto 0..1 for the scene-referred table.
+// The logarithmic curve of ARRI LogC (EI 800) down to zero light: maps scene light 0..~55 onto 0.07..1 for the
+// scene-referred table (the baker inverts the same curve).
 vec3 logC(vec3 x)
 {
-    vec3 hi = 0.247190 * 0.30103 * log2(5.555556 * max(x, vec3(0.0)) + 0.052272) + 0.385537;
-    vec3 lo = 5.367655 * x + 0.092809;
-    return mix(lo, hi, vec3(greaterThan(x, vec3(0.010591))));
+    return 0.247190 * 0.30103 * log2(5.555556 * max(x, vec3(0.0)) + 0.052272) + 0.385537;
 }
 #endif
 
@@ -79,6 +82,7 @@ vec3 grainCell(vec2 cell)
 }
 #endif
 
+#if !defined(GRAIN_DITHERS)
 uniform float ditherOffset;         // per-frame shift of the dither pattern
 
 // Interleaved gradient noise (Jimenez 2014): a cheap, well-spread per-pixel value in 0..1.
@@ -86,6 +90,7 @@ float gradientNoise(vec2 p)
 {
     return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
 }
+#endif
 
 vec3 sceneAt(vec2 uv)
 {
@@ -102,25 +107,24 @@ void main()
 #endif
 
 #if defined(ABERRATION)
-    // ABERRATION_TAPS samples spread from the pixel towards the centre along a quadratic offset, each weighted by
-    // its part of the spectrum (a fixed count: the loop unrolls, the weights are constants).
-    vec2 d = uv - vec2(0.5);
-    vec2 stepUv = d * dot(d, d) * (-aberrationAmount / float(ABERRATION_TAPS));
+    // ABERRATION_TAPS samples spread from the pixel towards the centre along a cubic offset, each weighted by its
+    // part of the spectrum (a fixed count: the loop unrolls, the weights are constants). The point is first kept
+    // half a texel inside the picture; the taps then move towards the centre and never leave it.
+    vec2 inside = clamp(uv, aberrationClamp.xy, aberrationClamp.zw);
+    vec2 d = inside - vec2(0.5);
+    vec2 stepPx = d * (dot(d, d) * aberrationStep);
     // The first tap filters (the distorted point falls between texels); the others only shift channels and take
     // the nearest texel, which is cheaper and looks the same in a fringe.
     // Where the whole fringe is under half a pixel the taps would all read the same texel: the plain read is kept
-    // (a branch on a per-pixel value, so blocks of the picture's middle skip the extra taps).
-    vec3 color = sceneAt(uv);
-    vec2 texels = vec2(textureSize(texture0, 0));
-    vec2 fringe = stepUv * float(ABERRATION_TAPS - 1) * texels;
-    if (dot(fringe, fringe) > 0.25)
+    // (a branch on a per-pixel value, so a GPU skips the extra taps in the picture's middle).
+    vec3 color = sceneAt(inside);
+    if (dot(stepPx, stepPx) > 0.25 / float((ABERRATION_TAPS - 1) * (ABERRATION_TAPS - 1)))
     {
+        vec2 p = inside * sceneSize;
         color *= aberrationWeights[0];
-        ivec2 last = textureSize(texture0, 0) - ivec2(1);
         for (int i = 1; i < ABERRATION_TAPS; i++)
         {
-            ivec2 t = clamp(ivec2((uv + stepUv * float(i)) * texels), ivec2(0), last);
-            color += texelFetch(texture0, t, 0).rgb * aberrationWeights[i];
+            color += texelFetch(texture0, ivec2(p + stepPx * float(i)), 0).rgb * aberrationWeights[i];
         }
 
         color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
@@ -169,11 +173,15 @@ void main()
 #else
     vec3 noise = grainCell(floor(g));
 #endif
-    float lum = dot(clamp(display, 0.0, 1.0), vec3(0.2126, 0.7152, 0.0722));
+    float lum = dot(display, vec3(0.2126, 0.7152, 0.0722)); // display values are already 0..1
     display += noise * grainParams.x * mix(1.0, 1.0 - lum, grainParams.z);
 #endif
 
-    // Triangular dither of one 8-bit step hides banding in gradients.
+#if !defined(GRAIN_DITHERS)
+    // Triangular dither of one 8-bit step hides banding in gradients. GRAIN_DITHERS: the grain alone is wide enough
+    // everywhere (at least a few 8-bit steps) to do that, and the dither is left out.
     float dither = gradientNoise(gl_FragCoord.xy + vec2(ditherOffset)) + gradientNoise(gl_FragCoord.yx + vec2(ditherOffset * 1.7 + 31.0)) - 1.0;
-    finalColor = vec4(clamp(display + vec3(dither / 255.0), 0.0, 1.0), 1.0);
+    display += vec3(dither * (1.0 / 255.0));
+#endif
+    finalColor = vec4(display, 1.0); // the 8-bit target clamps to 0..1
 }

@@ -69,8 +69,9 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "masked vignette with bloom", UberFeatures.Bloom | UberFeatures.VignetteInBloom },
         { "classic vignette", UberFeatures.VignetteClassic },
         { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion },
-        { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth },
-        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay },
+        { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth | UberFeatures.GrainDithers },
+        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay | UberFeatures.GrainDithers },
+        { "faint grain", UberFeatures.Grain },
         { "high range", UberFeatures.LutLog },
     };
 
@@ -94,7 +95,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         var lens = new LensDistortionSettings();
         lens.Intensity.Value = 20f;
         var grain = new GrainSettings();
-        grain.Intensity.Value = 0.5f;
+        grain.Intensity.Value = name.Contains("faint", StringComparison.Ordinal) ? 0.05f : 0.5f; // 0.05 x (1 - 0.8 response) is under 4 steps
         grain.Colored.Value = name.Contains("coloured", StringComparison.Ordinal);
         grain.Size.Value = name.Contains("big", StringComparison.Ordinal) ? 2f : 1f;
         var grading = new ColorGradingSettings();
