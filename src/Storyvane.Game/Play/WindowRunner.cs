@@ -64,9 +64,26 @@ internal static class WindowRunner
                     game.Engine.Log.Info("Screenshot at {0:0.00} s: {1}", session.Now, path);
                 }
             }
+
+            LogFrameTimes(game, window.FrameTimes);
         }
 
         return HeadlessRunner.Finish(game);
+    }
+
+    private static void LogFrameTimes(GameComposition game, FrameTimes times)
+    {
+        int rate = game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60;
+        double budget = 1000.0 / rate;
+        game.Engine.Log.Info(
+            "Frame times over {0} frames: work median {1:0.0} ms, 99th percentile {2:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms.",
+            times.Count,
+            times.WorkPercentile(0.5),
+            times.WorkPercentile(0.99),
+            times.IntervalPercentile(0.5),
+            times.IntervalPercentile(0.99),
+            times.IntervalsOver(1.5 * budget),
+            budget);
     }
 
     private static UiFont LoadFont(GameComposition game)

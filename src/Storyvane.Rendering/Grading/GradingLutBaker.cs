@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Storyvane.PostProcessing;
 
 namespace Storyvane.Rendering.Grading;
@@ -17,29 +18,56 @@ public static class GradingLutBaker
 {
     public const int Size = 32;
 
+    /// <summary>The number of half-float values in a table: Size³ RGBA texels.</summary>
+    public const int Length = Size * Size * Size * 4;
+
+    // What each table index stands for along one axis, as the grader takes it: the sRGB-encoded value (external
+    // look-ups), its linear value (low range) or the scene light of the log curve (high range). Decoding once per
+    // axis leaves the per-texel work to the grading itself.
+    private static readonly float[] EncodedAxis = Axis(c => c);
+    private static readonly float[] DecodedAxis = Axis(ColorMath.SrgbToLinear);
+    private static readonly float[] LogAxis = Axis(ColorMath.LogCToLinear);
+
     /// <summary>RGBA half-float texels of the strip, rows from green 0.</summary>
-    public static Half[] Bake(GradingParameters p) => Bake(p, volume: false);
+    public static Half[] Bake(GradingParameters p)
+    {
+        var texels = new Half[Length];
+        Bake(p, texels, volume: false);
+        return texels;
+    }
 
     /// <summary>The same table as RGBA half-float texels of a 3D texture: red fastest, then green, then blue.</summary>
-    public static Half[] BakeVolume(GradingParameters p) => Bake(p, volume: true);
-
-    private static Half[] Bake(GradingParameters p, bool volume)
+    public static Half[] BakeVolume(GradingParameters p)
     {
-        var texels = new Half[Size * Size * Size * 4];
+        var texels = new Half[Length];
+        Bake(p, texels, volume: true);
+        return texels;
+    }
+
+    /// <summary>
+    /// Bakes the 3D texture's texels into <paramref name="texels"/> (<see cref="Length"/> values), so that a table
+    /// re-baked every frame while the grading moves allocates nothing. The slices are baked in parallel.
+    /// </summary>
+    public static void BakeVolume(GradingParameters p, Half[] texels) => Bake(p, texels, volume: true);
+
+    private static void Bake(GradingParameters p, Half[] texels, bool volume)
+    {
+        ArgumentNullException.ThrowIfNull(texels);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, Length);
         Func<Vector3, Vector3> grade = Grader(p);
-        bool logInput = UsesLogInput(p.Mode);
-        float step = 1f / (Size - 1);
-        for (int b = 0; b < Size; b++)
+        float[] axis = p.Mode switch
+        {
+            GradingMode.External => EncodedAxis,
+            GradingMode.LowDynamicRange => DecodedAxis,
+            _ => LogAxis,
+        };
+        Parallel.For(0, Size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
         {
             for (int g = 0; g < Size; g++)
             {
                 for (int r = 0; r < Size; r++)
                 {
-                    var coord = new Vector3(r * step, g * step, b * step);
-                    Vector3 input = logInput
-                        ? new Vector3(ColorMath.LogCToLinear(coord.X), ColorMath.LogCToLinear(coord.Y), ColorMath.LogCToLinear(coord.Z))
-                        : coord;
-                    Vector3 output = grade(input);
+                    Vector3 output = grade(new Vector3(axis[r], axis[g], axis[b]));
                     int i = (volume ? (((b * Size) + g) * Size) + r : (g * Size * Size) + (b * Size) + r) * 4;
                     texels[i] = (Half)output.X;
                     texels[i + 1] = (Half)output.Y;
@@ -47,17 +75,27 @@ public static class GradingLutBaker
                     texels[i + 3] = (Half)1f;
                 }
             }
+        });
+    }
+
+    private static float[] Axis(Func<float, float> decode)
+    {
+        var axis = new float[Size];
+        for (int i = 0; i < Size; i++)
+        {
+            axis[i] = decode(i / (Size - 1f));
         }
 
-        return texels;
+        return axis;
     }
 
     /// <summary>True when the table is indexed by the LogC encoding of scene light (the high-range mode).</summary>
     public static bool UsesLogInput(GradingMode mode) => mode is not (GradingMode.LowDynamicRange or GradingMode.External);
 
     /// <summary>
-    /// The function the table samples: from the table's input (sRGB-encoded colour, or linear scene light in high
-    /// range) to the sRGB-encoded display colour.
+    /// The function the table samples, to the sRGB-encoded display colour, from the table's decoded input: the
+    /// sRGB-encoded colour for an external look-up, the linear colour it encodes in low range, the scene light in
+    /// high range.
     /// </summary>
     public static Func<Vector3, Vector3> Grader(GradingParameters p)
     {
@@ -76,11 +114,13 @@ public static class GradingLutBaker
         Vector3 lift = new Vector3(p.Lift.X, p.Lift.Y, p.Lift.Z) - Vector3.One + new Vector3(p.Lift.W);
         Vector3 gain = new Vector3(p.Gain.X, p.Gain.Y, p.Gain.Z) * (1f + p.Gain.W);
         Vector3 gamma = Vector3.Max(new Vector3(p.Gamma.X, p.Gamma.Y, p.Gamma.Z) * (1f + p.Gamma.W), new Vector3(0.01f));
+        Vector3 inverseGamma = Vector3.One / gamma;
         float contrast = 1f + (p.Contrast / 100f);
         float saturation = 1f + (p.Saturation / 100f);
-        return input =>
+        // Fully optimised from the first call: a grading that moves is re-baked every frame from its first frame on.
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (input) =>
         {
-            Vector3 c = high ? input * exposure : ColorMath.SrgbToLinear(input);
+            Vector3 c = high ? input * exposure : input;
             c = WhiteBalance.Apply(balance, c);
             c = Vector3.Max(c, Vector3.Zero);
             if (contrast != 1f)
@@ -93,7 +133,7 @@ public static class GradingLutBaker
             c = Vector3.Max(c, Vector3.Zero);
             c = gain * (c + (lift * (Vector3.One - Vector3.Min(c, Vector3.One))));
             c = Vector3.Max(c, Vector3.Zero);
-            c = new Vector3(MathF.Pow(c.X, 1f / gamma.X), MathF.Pow(c.Y, 1f / gamma.Y), MathF.Pow(c.Z, 1f / gamma.Z));
+            c = new Vector3(Power(c.X, inverseGamma.X), Power(c.Y, inverseGamma.Y), Power(c.Z, inverseGamma.Z));
             if (p.HueShift != 0f)
             {
                 c = ColorMath.RotateHue(c, p.HueShift);
@@ -121,6 +161,8 @@ public static class GradingLutBaker
             return display;
         };
     }
+
+    private static float Power(float x, float exponent) => exponent == 1f ? x : MathF.Pow(x, exponent);
 
     private static float Contrast(float x, float power) => x <= 0f ? 0f : 0.18f * MathF.Pow(x / 0.18f, power);
 }

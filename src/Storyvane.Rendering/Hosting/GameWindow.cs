@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Storyvane.Engine;
@@ -28,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private ScreenResolution? appliedResolution;
     private int appliedFrameRate = int.MinValue;
     private bool disposed;
+    private long lastPresented;
 
     /// <exception cref="Shaders.ShaderCompileException">A shader did not build.</exception>
     public GameWindow(GameEngine engine, GameWindowOptions options)
@@ -57,6 +59,9 @@ public sealed class GameWindow : IDisposable
 
     public FrameRenderer Renderer { get; }
 
+    /// <summary>Wall times of the frames run so far (<see cref="RunFrame"/> and <see cref="RenderFrame"/>).</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
     /// <summary>The camera whose scene is drawn; none draws only the UI on black.</summary>
     public Camera? Camera { get; set; }
 
@@ -82,15 +87,31 @@ public sealed class GameWindow : IDisposable
             return false;
         }
 
+        long start = Stopwatch.GetTimestamp();
         ApplyRequests();
         FeedInput();
         engine.Tick();
-        RenderFrame();
+        RenderFrameFrom(start);
         return true;
     }
 
     /// <summary>Renders and presents without ticking the engine (e.g. for a screenshot of the current state).</summary>
-    public void RenderFrame()
+    public void RenderFrame() => RenderFrameFrom(Stopwatch.GetTimestamp());
+
+    /// <summary>Writes the last frame (scene, effects and UI) as a PNG.</summary>
+    public void SaveScreenshot(string path) => Renderer.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void RenderFrameFrom(long start)
     {
         if (Camera is { } camera)
         {
@@ -111,20 +132,7 @@ public sealed class GameWindow : IDisposable
         DrawCursor();
         UiCanvas.EndBlending();
         Raylib.EndTextureMode();
-        Present();
-    }
-
-    /// <summary>Writes the last frame (scene, effects and UI) as a PNG.</summary>
-    public void SaveScreenshot(string path) => Renderer.SaveScreenshot(path);
-
-    public void Dispose()
-    {
-        if (!disposed)
-        {
-            disposed = true;
-            Renderer.Dispose();
-            Raylib.CloseWindow();
-        }
+        Present(start);
     }
 
     private void ApplyRequests()
@@ -218,7 +226,7 @@ public sealed class GameWindow : IDisposable
         return (offset, scale);
     }
 
-    private void Present()
+    private void Present(long start)
     {
         (Vector2 offset, float scale) = Letterbox();
         Raylib.BeginDrawing();
@@ -231,6 +239,14 @@ public sealed class GameWindow : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(offset.X, offset.Y, t.Width * scale, t.Height * scale), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        FrameTimes.AddWork(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         Raylib.EndDrawing();
+        long presented = Stopwatch.GetTimestamp();
+        if (lastPresented != 0)
+        {
+            FrameTimes.AddInterval(Stopwatch.GetElapsedTime(lastPresented, presented).TotalMilliseconds);
+        }
+
+        lastPresented = presented;
     }
 }

@@ -44,11 +44,14 @@ public sealed class PostProcessPipeline : IDisposable
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
     private readonly VolumeTexture lut;
+    private readonly Half[] lutTexels = new Half[GradingLutBaker.Length];
     private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsTaps = -1;
     private bool weightsBuiltIn;
     private GradingParameters? bakedFor;
+    private GradingParameters? bakingFor;
+    private Task? bake;
     private int width;
     private int height;
 
@@ -57,6 +60,9 @@ public sealed class PostProcessPipeline : IDisposable
         this.shaders = shaders;
         this.textures = textures;
         lut = new VolumeTexture(GradingLutBaker.Size);
+
+        // A first bake in the background compiles the baking code before a story needs it.
+        bake = Task.Run(() => GradingLutBaker.BakeVolume(GradingParameters.Neutral(GradingMode.HighDynamicRange), lutTexels));
     }
 
     /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
@@ -68,20 +74,41 @@ public sealed class PostProcessPipeline : IDisposable
     /// <summary>Per-pass timing, or null (no GPU synchronisation between passes).</summary>
     public PassTimings? Timings { get; set; }
 
+    /// <summary>
+    /// Starts baking the grading table of <paramref name="frame"/> on a worker thread when its inputs changed, so
+    /// that the bake (a few milliseconds of CPU, every frame while a grading moves) runs while the scene and bloom
+    /// are drawn. <see cref="Render"/> waits for it before the uber pass; calling this first is optional.
+    /// </summary>
+    public void Prepare(PostProcessFrame frame)
+    {
+        if (frame.Grading is not { } grading || grading.Equals(bakedFor) || grading.Equals(bakingFor))
+        {
+            return;
+        }
+
+        FinishBake();
+        bakingFor = grading;
+        bake = Task.Run(() => GradingLutBaker.BakeVolume(grading, lutTexels));
+    }
+
     /// <summary>Draws <paramref name="scene"/> (linear HDR) through the effects of <paramref name="frame"/> into <paramref name="output"/>.</summary>
     public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex)
     {
         EnsurePyramid(scene.Width, scene.Height);
-        if (frame.Grading is { } grading && !grading.Equals(bakedFor))
-        {
-            Bake(grading);
-        }
-
+        Prepare(frame);
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
             Run(BloomPassName, () => RenderBloom(scene, frame, b));
             bloom = composite!.Texture;
+        }
+
+        if (frame.Grading is { } grading && !grading.Equals(bakedFor))
+        {
+            FinishBake();
+            lut.Upload(lutTexels);
+            bakedFor = grading;
+            LutBakeCount++;
         }
 
         Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
@@ -92,6 +119,7 @@ public sealed class PostProcessPipeline : IDisposable
 
     public void Dispose()
     {
+        bake?.Wait();
         DisposePyramid();
         lut.Dispose();
     }
@@ -391,12 +419,15 @@ public sealed class PostProcessPipeline : IDisposable
         return SampleSpectrum(colors, t);
     }
 
-    private void Bake(GradingParameters grading)
+    /// <summary>Waits for the bake under way, if any; a failure in it is thrown here.</summary>
+    private void FinishBake()
     {
-        lut.Upload(GradingLutBaker.BakeVolume(grading));
-
-        bakedFor = grading;
-        LutBakeCount++;
+        if (bake is { } running)
+        {
+            bake = null;
+            bakingFor = null;
+            running.GetAwaiter().GetResult();
+        }
     }
 
     private void EnsurePyramid(int w, int h)

@@ -184,6 +184,26 @@ public sealed class GradingTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_table_started_for_another_grading_is_not_shown()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        var grey = new ColorGradingSettings();
+        grey.Saturation.Value = -100f;
+        var vivid = new ColorGradingSettings();
+        vivid.Saturation.Value = 60f;
+        PostProcessFrame greyFrame = window.Renderer.Mapper.Map(grading: grey);
+        PostProcessFrame vividFrame = window.Renderer.Mapper.Map(grading: vivid);
+        Vector3 expected = window.Render(camera, vividFrame).Mean(112, 56, 32, 32);
+        window.Render(camera, greyFrame);
+
+        // The grey table is baked in the background, then the frame drawn is the vivid one.
+        window.Renderer.Pipeline.Prepare(greyFrame with { Grading = greyFrame.Grading! with { Contrast = 1f } });
+        Vector3 shown = window.Render(camera, vividFrame).Mean(112, 56, 32, 32);
+        Assert.True(Vector3.Distance(expected, shown) < 1.5f, $"expected {expected}, shown {shown}");
+    }
+
+    [Fact]
     public void A_low_range_look_up_of_the_wrong_shape_is_refused_and_the_previous_stays()
     {
         var invert = new byte[16 * 16 * 16 * 4];

@@ -1,0 +1,81 @@
+namespace Storyvane.Rendering.Hosting;
+
+/// <summary>
+/// Wall times of the window's frames, kept as histograms of 0.1 ms bins up to 100 ms (longer frames count in the
+/// last bin), so recording a frame allocates nothing whatever the length of the play.
+/// </summary>
+/// <remarks>
+/// Work is a frame's own time: input, the engine tick, the scene, post-processing, UI and the draw that presents it,
+/// up to the buffer swap. The interval runs from one presented frame to the next, swap and frame-rate wait included:
+/// it stays at the target frame time while the game holds its frame rate.
+/// </remarks>
+public sealed class FrameTimes
+{
+    private const double BinMilliseconds = 0.1;
+    private const int Bins = 1000;
+
+    private readonly int[] work = new int[Bins];
+    private readonly int[] intervals = new int[Bins];
+    private int workCount;
+    private int intervalCount;
+
+    /// <summary>How many frames were recorded.</summary>
+    public int Count => workCount;
+
+    /// <summary>How many intervals were recorded (one fewer than the frames: the first frame has none).</summary>
+    public int IntervalCount => intervalCount;
+
+    public void AddWork(double milliseconds)
+    {
+        work[Bin(milliseconds)]++;
+        workCount++;
+    }
+
+    public void AddInterval(double milliseconds)
+    {
+        intervals[Bin(milliseconds)]++;
+        intervalCount++;
+    }
+
+    /// <summary>The work time under which <paramref name="fraction"/> of the frames fall (upper edge of its bin), or 0 with none.</summary>
+    public double WorkPercentile(double fraction) => Percentile(work, workCount, fraction);
+
+    /// <summary>The interval under which <paramref name="fraction"/> of the intervals fall (upper edge of its bin), or 0 with none.</summary>
+    public double IntervalPercentile(double fraction) => Percentile(intervals, intervalCount, fraction);
+
+    /// <summary>How many intervals were longer than <paramref name="milliseconds"/> (to the precision of a bin).</summary>
+    public int IntervalsOver(double milliseconds)
+    {
+        int n = 0;
+        for (int i = Bin(milliseconds) + 1; i < Bins; i++)
+        {
+            n += intervals[i];
+        }
+
+        return n;
+    }
+
+    private static int Bin(double milliseconds) =>
+        double.IsNaN(milliseconds) || milliseconds <= 0 ? 0 : (int)Math.Min(milliseconds / BinMilliseconds, Bins - 1);
+
+    private static double Percentile(int[] bins, int count, double fraction)
+    {
+        if (count == 0)
+        {
+            return 0;
+        }
+
+        long rank = Math.Max(1, (long)Math.Ceiling(Math.Clamp(fraction, 0, 1) * count));
+        long seen = 0;
+        for (int i = 0; i < Bins; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank)
+            {
+                return (i + 1) * BinMilliseconds;
+            }
+        }
+
+        return Bins * BinMilliseconds;
+    }
+}
