@@ -448,10 +448,10 @@ public sealed class PostProcessPipeline : IDisposable
             int factor = i == 2 && Math.Min(lw, lh) < 16 ? 2 : 4;
             lw = Math.Max(1, lw / factor);
             lh = Math.Max(1, lh / factor);
-            levels.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR16G16B16A16));
+            levels.Add(RenderTarget.Create(lw, lh, PixelFormat.UncompressedR32G32B32A32));
         }
 
-        composite = RenderTarget.Create(levels[0].Width, levels[0].Height, PixelFormat.UncompressedR16G16B16A16);
+        composite = RenderTarget.Create(levels[0].Width, levels[0].Height, PixelFormat.UncompressedR32G32B32A32);
     }
 
     private void DisposePyramid()

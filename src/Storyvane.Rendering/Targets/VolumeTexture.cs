@@ -3,15 +3,15 @@ using Storyvane.Rendering.Native;
 namespace Storyvane.Rendering.Targets;
 
 /// <summary>
-/// A cube-shaped 3D texture with 10 bits per colour channel (RGB10_A2, four times finer than the 8-bit output),
-/// filtered trilinearly and clamped at the edges: the grading table, sampled with one read. Values are clamped to
-/// 0..1, which display-referred tables are.
+/// A cube-shaped 3D texture of 32-bit floats (the software renderer reads them faster than 10-bit or half-float texels),
+/// filtered trilinearly and clamped at the edges: the grading table, sampled with one read (its display-referred
+/// values lie in 0..1).
 /// </summary>
 public sealed unsafe class VolumeTexture : IDisposable
 {
     internal const uint Target = 0x806F; // GL_TEXTURE_3D
     private const uint Rgba = 0x1908;
-    private const int Rgb10A2 = 0x8059;
+    private const int Rgba32F = 0x8814;
     private const uint HalfFloat = 0x140B;
     private bool disposed;
 
@@ -30,7 +30,7 @@ public sealed unsafe class VolumeTexture : IDisposable
             GlNative.TexParameteri(Target, wrap, 0x812F); // clamp to edge
         }
 
-        GlNative.TexImage3D(Target, 0, Rgb10A2, size, size, size, 0, Rgba, HalfFloat, null);
+        GlNative.TexImage3D(Target, 0, Rgba32F, size, size, size, 0, Rgba, HalfFloat, null);
         GlNative.BindTexture(Target, 0);
     }
 
@@ -46,7 +46,7 @@ public sealed unsafe class VolumeTexture : IDisposable
         fixed (Half* data = texels)
         {
             GlNative.BindTexture(Target, Id);
-            GlNative.TexImage3D(Target, 0, Rgb10A2, Size, Size, Size, 0, Rgba, HalfFloat, data);
+            GlNative.TexImage3D(Target, 0, Rgba32F, Size, Size, Size, 0, Rgba, HalfFloat, data);
             GlNative.BindTexture(Target, 0);
         }
     }
