@@ -243,7 +243,7 @@ public sealed class PostProcessPipeline : IDisposable
         {
             if (v.Mode != VignetteMode.Masked)
             {
-                f |= UberFeatures.VignetteClassic;
+                f |= UberFeatures.VignetteClassic | (ClassicExponent(v) == 2f ? UberFeatures.VignetteRound : UberFeatures.None);
             }
             else if (MaskOf(v) is not null)
             {
@@ -331,6 +331,9 @@ public sealed class PostProcessPipeline : IDisposable
         p.Set("distortionAmount", lens.Amount * lens.InverseScale);
     }
 
+    /// <summary>The classic vignette's superellipse exponent: 2 (round) at roundness 1 up to 8 (square) at 0.</summary>
+    private static float ClassicExponent(VignetteParameters v) => 2f + (6f * (1f - v.Roundness));
+
     private Texture2D? MaskOf(VignetteParameters? v) => v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
 
     private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, float aspect)
@@ -349,7 +352,7 @@ public sealed class PostProcessPipeline : IDisposable
 
         // Classic: distance from the centre in a superellipse metric (exponent 2 round .. 8 square); darkening
         // starts at (1 - 0.85 intensity) times the farthest corner's distance and is complete one smoothness later.
-        float exponent = 2f + (6f * (1f - v.Roundness));
+        float exponent = ClassicExponent(v);
         float xScale = v.Rounded ? aspect : 1f;
         float farthest = 0f;
         foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new Vector2(1, 0), new Vector2(0, 1), Vector2.One])

@@ -47,4 +47,7 @@ public enum UberFeatures
 
     /// <summary>The grain is wide enough everywhere to dither the 8-bit output by itself; the dither is left out.</summary>
     GrainDithers = 1 << 12,
+
+    /// <summary>The classic vignette at full roundness (exponent 2): its distance is a plain length, with no powers.</summary>
+    VignetteRound = 1 << 13,
 }

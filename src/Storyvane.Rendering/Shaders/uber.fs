@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, GRAIN_DITHERS); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -147,8 +147,12 @@ void main()
     color = mix(vignetteColor, color, mix(1.0, dot(m, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity));
 #elif defined(VIGNETTE_CLASSIC)
     vec2 vd = abs(screenUv - vignetteCenter) * vec2(vignetteShape.w, 1.0);
+#if defined(VIGNETTE_ROUND)
+    float r = length(vd); // exponent 2: the superellipse is a circle (or an ellipse when not rounded)
+#else
     float e = vignetteShape.z;
     float r = pow(pow(vd.x, e) + pow(vd.y, e), 1.0 / e);
+#endif
     float t = clamp((r - vignetteShape.x) * vignetteShape.y, 0.0, 1.0);
     color = mix(vignetteColor, color, 1.0 - t * t * (3.0 - 2.0 * t));
 #endif

@@ -33,6 +33,28 @@ public sealed class VignetteTests(WindowFixture window)
     }
 
     [Fact]
+    public void The_round_shortcut_draws_what_the_general_shape_draws()
+    {
+        Picture Draw(float roundness, UberFeatures expected)
+        {
+            (var engine, var camera) = WindowFixture.NewScene(Grey);
+            var v = new VignetteSettings();
+            v.Intensity.Value = 0.9f;
+            v.Smoothness.Value = 0.3f;
+            v.Roundness.Value = roundness;
+            PostProcessFrame frame = window.Renderer.Mapper.Map(vignette: v);
+            Assert.Equal(expected, window.Renderer.Pipeline.FeaturesOf(frame));
+            return window.Render(camera, frame);
+        }
+
+        // Roundness just under 1 takes the general superellipse (exponent 2.00006) through its powers.
+        Picture round = Draw(1f, UberFeatures.VignetteClassic | UberFeatures.VignetteRound);
+        Picture general = Draw(0.99999f, UberFeatures.VignetteClassic);
+        Assert.True(round.MaxDifference(general) <= 3, $"largest difference {round.MaxDifference(general)}");
+        Assert.True(round.Mean(0, 0, 8, 8).Y < GreyLevel * 0.7f, "the corners darken");
+    }
+
+    [Fact]
     public void Zero_intensity_leaves_the_picture()
     {
         (var engine, var camera) = WindowFixture.NewScene(Grey);

@@ -67,7 +67,8 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "bloom", UberFeatures.Bloom },
         { "masked vignette", UberFeatures.VignetteMask },
         { "masked vignette with bloom", UberFeatures.Bloom | UberFeatures.VignetteInBloom },
-        { "classic vignette", UberFeatures.VignetteClassic },
+        { "classic vignette", UberFeatures.VignetteClassic | UberFeatures.VignetteRound },
+        { "square classic vignette", UberFeatures.VignetteClassic },
         { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion },
         { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth | UberFeatures.GrainDithers },
         { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay | UberFeatures.GrainDithers },
@@ -83,6 +84,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         bloom.Intensity.Value = 10f;
         var vignette = new VignetteSettings();
         vignette.Intensity.Value = 0.5f;
+        vignette.Roundness.Value = name.Contains("square", StringComparison.Ordinal) ? 0f : 1f;
         if (name.Contains("masked", StringComparison.Ordinal))
         {
             vignette.Mode.Value = VignetteMode.Masked;
