@@ -80,7 +80,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Renders <paramref name="camera"/>'s sprites with the given effect blocks.</summary>
     public void Render(Camera camera, PostProcessFrame frame)
     {
-        Pipeline.Prepare(frame); // a grading table to re-bake is baked while the scene is drawn
+        Pipeline.Prepare(frame, frameIndex); // a grading table to re-bake is baked while the scene is drawn
         sceneRenderer.Render(camera, Scene);
         Pipeline.Render(Scene, frame, Output, frameIndex++);
     }

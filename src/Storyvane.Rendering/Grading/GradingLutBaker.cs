@@ -21,18 +21,11 @@ public static class GradingLutBaker
     /// <summary>The number of half-float values in a table: Size³ RGBA texels.</summary>
     public const int Length = Size * Size * Size * 4;
 
-    // What each table index stands for along one axis, as the grader takes it: the sRGB-encoded value (external
-    // look-ups), its linear value (low range) or the scene light of the log curve (high range). Decoding once per
-    // axis leaves the per-texel work to the grading itself.
-    private static readonly float[] EncodedAxis = Axis(c => c);
-    private static readonly float[] DecodedAxis = Axis(ColorMath.SrgbToLinear);
-    private static readonly float[] LogAxis = Axis(ColorMath.LogCToLinear);
-
     /// <summary>RGBA half-float texels of the strip, rows from green 0.</summary>
     public static Half[] Bake(GradingParameters p)
     {
         var texels = new Half[Length];
-        Bake(p, texels, volume: false);
+        Bake(p, texels, Size, volume: false);
         return texels;
     }
 
@@ -40,35 +33,47 @@ public static class GradingLutBaker
     public static Half[] BakeVolume(GradingParameters p)
     {
         var texels = new Half[Length];
-        Bake(p, texels, volume: true);
+        Bake(p, texels, Size, volume: true);
         return texels;
     }
 
     /// <summary>
-    /// Bakes the 3D texture's texels into <paramref name="texels"/> (<see cref="Length"/> values), so that a table
-    /// re-baked every frame while the grading moves allocates nothing. The slices are baked in parallel.
+    /// Bakes a <paramref name="size"/>³ table as 3D texture texels into <paramref name="texels"/> (size³ × 4
+    /// values), so that a table re-baked every frame while the grading moves allocates nothing. The slices are baked
+    /// in parallel.
     /// </summary>
-    public static void BakeVolume(GradingParameters p, Half[] texels) => Bake(p, texels, volume: true);
+    public static void BakeVolume(GradingParameters p, Half[] texels, int size = Size) => Bake(p, texels, size, volume: true);
 
-    private static void Bake(GradingParameters p, Half[] texels, bool volume)
+    private static void Bake(GradingParameters p, Half[] texels, int size, bool volume)
     {
         ArgumentNullException.ThrowIfNull(texels);
-        ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, Length);
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, size * size * size * 4);
         Func<Vector3, Vector3> grade = Grader(p);
-        float[] axis = p.Mode switch
+
+        // What each index stands for along one axis, as the grader takes it: the sRGB-encoded value (external
+        // look-ups), its linear value (low range) or the scene light of the log curve (high range). Decoding once
+        // per axis leaves the per-texel work to the grading itself.
+        var axis = new float[size];
+        for (int i = 0; i < size; i++)
         {
-            GradingMode.External => EncodedAxis,
-            GradingMode.LowDynamicRange => DecodedAxis,
-            _ => LogAxis,
-        };
-        Parallel.For(0, Size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
-        {
-            for (int g = 0; g < Size; g++)
+            float coord = i / (size - 1f);
+            axis[i] = p.Mode switch
             {
-                for (int r = 0; r < Size; r++)
+                GradingMode.External => coord,
+                GradingMode.LowDynamicRange => ColorMath.SrgbToLinear(coord),
+                _ => ColorMath.LogCToLinear(coord),
+            };
+        }
+
+        Parallel.For(0, size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
+        {
+            for (int g = 0; g < size; g++)
+            {
+                for (int r = 0; r < size; r++)
                 {
                     Vector3 output = grade(new Vector3(axis[r], axis[g], axis[b]));
-                    int i = (volume ? (((b * Size) + g) * Size) + r : (g * Size * Size) + (b * Size) + r) * 4;
+                    int i = (volume ? (((b * size) + g) * size) + r : (g * size * size) + (b * size) + r) * 4;
                     texels[i] = (Half)output.X;
                     texels[i + 1] = (Half)output.Y;
                     texels[i + 2] = (Half)output.Z;
@@ -76,17 +81,6 @@ public static class GradingLutBaker
                 }
             }
         });
-    }
-
-    private static float[] Axis(Func<float, float> decode)
-    {
-        var axis = new float[Size];
-        for (int i = 0; i < Size; i++)
-        {
-            axis[i] = decode(i / (Size - 1f));
-        }
-
-        return axis;
     }
 
     /// <summary>True when the table is indexed by the LogC encoding of scene light (the high-range mode).</summary>

@@ -34,6 +34,12 @@ public sealed class PostProcessPipeline : IDisposable
     private const int FullAberrationTaps = 3;
     private const int FastAberrationTaps = 2;
 
+    /// <summary>
+    /// Edge of the table used while a grading changes from frame to frame: 42% of the baking work, within 4 levels of
+    /// the full table on a high-range ramp (16³ was 8 levels off).
+    /// </summary>
+    private const int MovingTableSize = 24;
+
     /// <summary>Four 8-bit steps: the narrowest grain (its full width at the faintest point) that replaces the dither.</summary>
     private const float DitheringGrainWidth = 4f / 255f;
 
@@ -43,15 +49,17 @@ public sealed class PostProcessPipeline : IDisposable
     private readonly TextureLibrary textures;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
-    private readonly VolumeTexture lut;
-    private readonly Half[] lutTexels = new Half[GradingLutBaker.Length];
+    private readonly GradingTable table = new(GradingLutBaker.Size);
+    private readonly GradingTable movingTable = new(MovingTableSize);
     private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsTaps = -1;
     private bool weightsBuiltIn;
-    private GradingParameters? bakedFor;
-    private GradingParameters? bakingFor;
-    private Task? bake;
+    private GradingTable? shownTable;
+    private GradingParameters? lastGrading;
+    private uint lastGradingChange = uint.MaxValue;
+    private uint decidedFrame = uint.MaxValue;
+    private GradingTable? decidedTable;
     private int width;
     private int height;
 
@@ -59,14 +67,16 @@ public sealed class PostProcessPipeline : IDisposable
     {
         this.shaders = shaders;
         this.textures = textures;
-        lut = new VolumeTexture(GradingLutBaker.Size);
 
         // A first bake in the background compiles the baking code before a story needs it.
-        bake = Task.Run(() => GradingLutBaker.BakeVolume(GradingParameters.Neutral(GradingMode.HighDynamicRange), lutTexels));
+        table.StartBake(GradingParameters.Neutral(GradingMode.HighDynamicRange));
     }
 
     /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
     public int LutBakeCount { get; private set; }
+
+    /// <summary>Edge of the grading table the last frame sampled: 32, or 24 while a grading moves.</summary>
+    public int ShownTableSize => shownTable?.Size ?? 0;
 
     /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
     public int VariantCount => shaders.BloomPrefilter.Count + shaders.BloomDown.Count + shaders.BloomComposite.Count + shaders.Uber.Count;
@@ -75,27 +85,27 @@ public sealed class PostProcessPipeline : IDisposable
     public PassTimings? Timings { get; set; }
 
     /// <summary>
-    /// Starts baking the grading table of <paramref name="frame"/> on a worker thread when its inputs changed, so
-    /// that the bake (a few milliseconds of CPU, every frame while a grading moves) runs while the scene and bloom
-    /// are drawn. <see cref="Render"/> waits for it before the uber pass; calling this first is optional.
+    /// Starts baking the grading table that frame <paramref name="frameIndex"/> needs on a worker thread, so that the
+    /// bake runs while the scene and bloom are drawn; <see cref="Render"/> of the same frame waits for it before the
+    /// uber pass. Calling this first is optional.
     /// </summary>
-    public void Prepare(PostProcessFrame frame)
+    /// <remarks>
+    /// A grading that changes on two frames in a row is moving (a tween): it is shown through a 24³ table, less than
+    /// half the work of a bake, and the full 32³ table is baked on the first frame it holds still.
+    /// </remarks>
+    public void Prepare(PostProcessFrame frame, uint frameIndex)
     {
-        if (frame.Grading is not { } grading || grading.Equals(bakedFor) || grading.Equals(bakingFor))
+        if (frame.Grading is { } grading)
         {
-            return;
+            TableFor(grading, frameIndex).StartBake(grading);
         }
-
-        FinishBake();
-        bakingFor = grading;
-        bake = Task.Run(() => GradingLutBaker.BakeVolume(grading, lutTexels));
     }
 
     /// <summary>Draws <paramref name="scene"/> (linear HDR) through the effects of <paramref name="frame"/> into <paramref name="output"/>.</summary>
     public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex)
     {
         EnsurePyramid(scene.Width, scene.Height);
-        Prepare(frame);
+        Prepare(frame, frameIndex);
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
@@ -103,12 +113,13 @@ public sealed class PostProcessPipeline : IDisposable
             bloom = composite!.Texture;
         }
 
-        if (frame.Grading is { } grading && !grading.Equals(bakedFor))
+        if (frame.Grading is { } grading)
         {
-            FinishBake();
-            lut.Upload(lutTexels);
-            bakedFor = grading;
-            LutBakeCount++;
+            shownTable = TableFor(grading, frameIndex);
+            if (shownTable.Show(grading))
+            {
+                LutBakeCount++;
+            }
         }
 
         Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
@@ -119,9 +130,30 @@ public sealed class PostProcessPipeline : IDisposable
 
     public void Dispose()
     {
-        bake?.Wait();
         DisposePyramid();
-        lut.Dispose();
+        table.Dispose();
+        movingTable.Dispose();
+    }
+
+    /// <summary>The table frame <paramref name="frameIndex"/> shows <paramref name="grading"/> through (decided once a frame).</summary>
+    private GradingTable TableFor(GradingParameters grading, uint frameIndex)
+    {
+        if (frameIndex == decidedFrame && decidedTable is not null)
+        {
+            return decidedTable;
+        }
+
+        bool changed = !grading.Equals(lastGrading);
+        bool moving = changed && lastGradingChange != uint.MaxValue && frameIndex == lastGradingChange + 1;
+        if (changed)
+        {
+            lastGrading = grading;
+            lastGradingChange = frameIndex;
+        }
+
+        decidedFrame = frameIndex;
+        decidedTable = moving && !grading.Equals(table.Content) ? movingTable : table;
+        return decidedTable;
     }
 
     private void Step(string name, Action step)
@@ -306,8 +338,8 @@ public sealed class PostProcessPipeline : IDisposable
 
             if (frame.Grading is not null)
             {
-                p.Set("lutScaleOffset", new Vector2((GradingLutBaker.Size - 1f) / GradingLutBaker.Size, 0.5f / GradingLutBaker.Size));
-                p.SetTexture("lutTex", lut);
+                p.Set("lutScaleOffset", shownTable!.ScaleOffset);
+                p.SetTexture("lutTex", shownTable.Texture);
             }
 
             uint h = Hash(frameIndex);
@@ -422,16 +454,7 @@ public sealed class PostProcessPipeline : IDisposable
         return SampleSpectrum(colors, t);
     }
 
-    /// <summary>Waits for the bake under way, if any; a failure in it is thrown here.</summary>
-    private void FinishBake()
-    {
-        if (bake is { } running)
-        {
-            bake = null;
-            bakingFor = null;
-            running.GetAwaiter().GetResult();
-        }
-    }
+
 
     private void EnsurePyramid(int w, int h)
     {

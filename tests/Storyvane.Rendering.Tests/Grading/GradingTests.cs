@@ -198,9 +198,46 @@ public sealed class GradingTests(WindowFixture window)
         window.Render(camera, greyFrame);
 
         // The grey table is baked in the background, then the frame drawn is the vivid one.
-        window.Renderer.Pipeline.Prepare(greyFrame with { Grading = greyFrame.Grading! with { Contrast = 1f } });
+        window.Renderer.Pipeline.Prepare(greyFrame with { Grading = greyFrame.Grading! with { Contrast = 1f } }, 0);
         Vector3 shown = window.Render(camera, vividFrame).Mean(112, 56, 32, 32);
         Assert.True(Vector3.Distance(expected, shown) < 1.5f, $"expected {expected}, shown {shown}");
+    }
+
+    [Theory]
+    [InlineData(GradingMode.LowDynamicRange)]
+    [InlineData(GradingMode.HighDynamicRange)]
+    public void A_moving_grading_shows_through_the_small_table_until_it_holds_still(GradingMode mode)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
+        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        var grading = new ColorGradingSettings();
+        grading.GradingMode.Value = mode;
+        grading.Tonemapper.Value = Tonemapper.ACES;
+        Picture Frame(float saturation)
+        {
+            grading.Saturation.Value = saturation;
+            return window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        }
+
+        Frame(0);
+        Frame(0);
+        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize);
+        int bakes = window.Renderer.Pipeline.LutBakeCount;
+        Picture moving = Frame(10);
+        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize); // one change alone is not a movement
+        for (int i = 2; i <= 5; i++)
+        {
+            moving = Frame(10 * i);
+            Assert.Equal(24, window.Renderer.Pipeline.ShownTableSize);
+        }
+
+        Picture still = Frame(50);
+        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
+        Frame(50);
+        Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
+        Assert.True(moving.MaxDifference(still) <= 4, $"{mode}: the moving frame is {moving.MaxDifference(still)} levels off");
     }
 
     [Fact]
