@@ -24,7 +24,7 @@ namespace Storyvane.Rendering.PostProcessing;
 /// the weights a pyramid of halving steps would give, applies tint and gain, lens dirt and the distortion, and
 /// keeps the masked vignette's factor in alpha. Fast mode: one tap per step, no 1/64 level. The uber pass reads
 /// the composite with one bilinear tap. The scene and the output must be the same size.</para>
-/// <para>The grading table is re-baked only when its inputs change.</para>
+/// <para>The grading table is re-baked only when its inputs change (see <see cref="Prepare"/>).</para>
 /// </remarks>
 public sealed class PostProcessPipeline : IDisposable
 {
@@ -72,7 +72,10 @@ public sealed class PostProcessPipeline : IDisposable
         table.StartBake(GradingParameters.Neutral(GradingMode.HighDynamicRange));
     }
 
-    /// <summary>How many times the grading table was baked (a bake happens only when the grading inputs change).</summary>
+    /// <summary>
+    /// How many times a grading table was baked: when the grading inputs change, and once more at full size when a
+    /// moving grading holds still.
+    /// </summary>
     public int LutBakeCount { get; private set; }
 
     /// <summary>Edge of the grading table the last frame sampled: 32, or 24 while a grading moves.</summary>
