@@ -41,6 +41,11 @@ public sealed class StoryEngine : IFrameCallback
         string templates = Path.Combine(contentRoot, "templates");
         Templates = options.Templates
             ?? (Directory.Exists(templates) ? TemplateLibrary.LoadDirectory(templates, options.ComponentTypes, contentRoot) : new TemplateLibrary());
+        foreach (TemplateException problem in Templates.Problems)
+        {
+            engine.Log.Error("A template can't be used and is left out (the others are unaffected): {0}", problem.Message);
+        }
+
         Services = new StoryServices([typeof(CameraManager), .. options.Services], Configuration, engine, UI, Templates, this);
         Camera = Services.Require<ICameraManager>();
         Player = new StoryPlayer(engine, Templates, new ContentImages(contentRoot), Camera)
@@ -86,10 +91,15 @@ public sealed class StoryEngine : IFrameCallback
     public StoryScript LoadScript(string relativePath)
     {
         string file = relativePath.Replace('\\', '/');
-        StoryScript script = ScriptParser.ParseFile(Path.Combine(contentRoot, file), file, Templates.Contains);
+        StoryScript script = ScriptParser.ParseFile(Path.Combine(contentRoot, file), file, Templates.IsKnown);
         var images = new ContentImages(contentRoot);
         foreach (Statement statement in script.Statements)
         {
+            if (statement is SpawnStatement spawn && Templates.ProblemOf(spawn.Template) is { } problem)
+            {
+                throw new ScriptException(spawn.TemplatePosition, TemplateLibrary.BrokenError(spawn.Template, problem).Message);
+            }
+
             string? image = statement switch
             {
                 ShowStatement s => s.Image,
@@ -167,6 +177,11 @@ public sealed class StoryEngine : IFrameCallback
 
             foreach (EffectState effect in state.Effects)
             {
+                if (Templates.ProblemOf(effect.Template) is { } problem)
+                {
+                    throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the broken template '{effect.Template}' ({problem.Message}).", "存档中的特效模板已损坏，无法读取。");
+                }
+
                 if (!Templates.Contains(effect.Template))
                 {
                     throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the unknown template '{effect.Template}'.", "存档与当前的游戏内容不符，无法读取。");

@@ -154,19 +154,10 @@ internal static class RenderCommand
         var clock = new ManualClock(1.0 / 60.0);
         var engine = new GameEngine(clock, new MemoryPreferences(), log);
         string saves = Path.Combine(Path.GetTempPath(), $"storyvane-render-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        TemplateLibrary templates;
-        try
-        {
-            string directory = Path.Combine(contentRoot, "templates");
-            templates = Directory.Exists(directory)
-                ? TemplateLibrary.LoadDirectory(directory, GameComposition.EffectComponents(), contentRoot)
-                : new TemplateLibrary();
-        }
-        catch (TemplateException e)
-        {
-            Console.Error.WriteLine($"render: the effect templates could not be loaded: {e.Message}");
-            return 1;
-        }
+        string directory = Path.Combine(contentRoot, "templates");
+        TemplateLibrary templates = Directory.Exists(directory)
+            ? TemplateLibrary.LoadDirectory(directory, GameComposition.EffectComponents(), contentRoot)
+            : new TemplateLibrary();
 
         var story = new StoryEngine(engine, new StoryEngineOptions
         {

@@ -132,7 +132,7 @@ internal sealed class GameComposition : IDisposable
         return registry;
     }
 
-    /// <summary>Loads the effect templates; a bad template file is logged and leaves the library empty.</summary>
+    /// <summary>Loads the effect templates; a bad template file leaves only its own template out (the story engine logs it).</summary>
     private static TemplateLibrary LoadTemplates(string contentRoot, GameLog log)
     {
         string directory = Path.Combine(contentRoot, "templates");
@@ -142,15 +142,7 @@ internal sealed class GameComposition : IDisposable
             return new TemplateLibrary();
         }
 
-        try
-        {
-            return TemplateLibrary.LoadDirectory(directory, EffectComponents(), contentRoot);
-        }
-        catch (TemplateException e)
-        {
-            log.Error("The effect templates could not be loaded: {0}", e.Message);
-            return new TemplateLibrary();
-        }
+        return TemplateLibrary.LoadDirectory(directory, EffectComponents(), contentRoot);
     }
 
     private static async Task InitializeServicesAsync(StoryEngine storyEngine)

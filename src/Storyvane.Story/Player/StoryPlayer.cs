@@ -386,7 +386,9 @@ public sealed class StoryPlayer : IFrameCallback
     {
         if (!templates.Contains(s.Template))
         {
-            throw new ScriptException(s.TemplatePosition, $"unknown template '{s.Template}'");
+            throw new ScriptException(s.TemplatePosition, templates.ProblemOf(s.Template) is { } problem
+                ? TemplateLibrary.BrokenError(s.Template, problem).Message
+                : $"unknown template '{s.Template}'");
         }
 
         if (effects.Exists(e => e.State.Id == s.Id))

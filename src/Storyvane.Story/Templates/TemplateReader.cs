@@ -17,13 +17,29 @@ internal static class TemplateReader
 {
     private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The name a template file gives itself: its "name" text when it can be read, else the file's name.</summary>
+    public static string NameOf(string file)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            return NameIn(document.RootElement, file);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return Path.GetFileNameWithoutExtension(file);
+        }
+    }
+
     public static ObjectTemplate Read(string file, ComponentTypeRegistry types, string contentRoot)
     {
         string display = Path.GetFileName(file);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
         }
         catch (JsonException e)
         {
@@ -38,9 +54,7 @@ internal static class TemplateReader
                 throw new TemplateException(display, null, "the top level must be an object");
             }
 
-            string name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String
-                ? n.GetString()!
-                : Path.GetFileNameWithoutExtension(file);
+            string name = NameIn(root, file);
             int? layer = null;
             if (root.TryGetProperty("layer", out JsonElement l))
             {
@@ -63,6 +77,11 @@ internal static class TemplateReader
             return new ObjectTemplate(name, layer, components, Path.GetFullPath(file));
         }
     }
+
+    private static string NameIn(JsonElement root, string file) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String
+            ? n.GetString()!
+            : Path.GetFileNameWithoutExtension(file);
 
     private static ComponentTemplate ReadComponent(string display, JsonElement entry, ComponentTypeRegistry types, string contentRoot)
     {

@@ -7,11 +7,11 @@ namespace Storyvane.Tests.Story.TestSupport;
 
 /// <summary>
 /// A story engine on a headless engine (frames of 0.1 s) over a temporary content folder holding a few images
-/// and the template "Fake" (one <see cref="FakeEffect"/>). Stories are written with <see cref="Play"/>.
+/// and the template "Fake" (one <see cref="FakeEffect"/>), or the templates given. Stories are written with <see cref="Play"/>.
 /// </summary>
 public sealed class StoryHarness : IDisposable
 {
-    public StoryHarness(IReadOnlyList<Type>? services = null)
+    public StoryHarness(IReadOnlyList<Type>? services = null, TemplateLibrary? templates = null)
     {
         Root = Directory.CreateTempSubdirectory("storyvane-story-").FullName;
         Content = Path.Combine(Root, "content");
@@ -21,8 +21,12 @@ public sealed class StoryHarness : IDisposable
         }
 
         Directory.CreateDirectory(Path.Combine(Content, "settings"));
-        var templates = new TemplateLibrary();
-        templates.Add(new ObjectTemplate("Fake", 5, [new ComponentTemplate(typeof(FakeEffect), [])], "Fake.json"));
+        if (templates is null)
+        {
+            templates = new TemplateLibrary();
+            templates.Add(new ObjectTemplate("Fake", 5, [new ComponentTemplate(typeof(FakeEffect), [])], "Fake.json"));
+        }
+
         Fixture.Engine.Services.Set(Calls);
         Story = new StoryEngine(Fixture.Engine, new StoryEngineOptions
         {
