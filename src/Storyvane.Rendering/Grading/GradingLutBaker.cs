@@ -74,9 +74,9 @@ public static class GradingLutBaker
                 {
                     Vector3 output = grade(new Vector3(axis[r], axis[g], axis[b]));
                     int i = (volume ? (((b * size) + g) * size) + r : (g * size * size) + (b * size) + r) * 4;
-                    texels[i] = (Half)output.X;
-                    texels[i + 1] = (Half)output.Y;
-                    texels[i + 2] = (Half)output.Z;
+                    texels[i] = (Half)Display(output.X);
+                    texels[i + 1] = (Half)Display(output.Y);
+                    texels[i + 2] = (Half)Display(output.Z);
                     texels[i + 3] = (Half)1f;
                 }
             }
@@ -127,7 +127,9 @@ public static class GradingLutBaker
             c = Vector3.Max(c, Vector3.Zero);
             c = gain * (c + (lift * (Vector3.One - Vector3.Min(c, Vector3.One))));
             c = Vector3.Max(c, Vector3.Zero);
-            c = new Vector3(Power(c.X, inverseGamma.X), Power(c.Y, inverseGamma.Y), Power(c.Z, inverseGamma.Z));
+            // A gamma near 0 raises bright light to a power of up to 100: keep it finite, or the saturation's
+            // differences of infinities turn into not-a-number.
+            c = Vector3.Min(new Vector3(Power(c.X, inverseGamma.X), Power(c.Y, inverseGamma.Y), Power(c.Z, inverseGamma.Z)), new Vector3(MaxLight));
             if (p.HueShift != 0f)
             {
                 c = ColorMath.RotateHue(c, p.HueShift);
@@ -155,6 +157,12 @@ public static class GradingLutBaker
             return display;
         };
     }
+
+    /// <summary>The brightest light the grading carries between its steps (the largest half-float).</summary>
+    private const float MaxLight = 65504f;
+
+    /// <summary>A display value kept to 0..1; anything not a number becomes black rather than reaching the texture.</summary>
+    private static float Display(float v) => v >= 0f ? MathF.Min(v, 1f) : 0f;
 
     private static float Power(float x, float exponent) => exponent == 1f ? x : MathF.Pow(x, exponent);
 
