@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Storyvane.Engine.Logging;
 using Storyvane.Rendering.Grading;
+using Storyvane.Rendering.Native;
 using EngineTexture = Storyvane.Engine.Rendering.Texture;
 
 namespace Storyvane.Rendering.Content;
@@ -9,16 +10,35 @@ namespace Storyvane.Rendering.Content;
 /// Turns the engine's texture handles into GPU textures, CPU pixels and look-up tables, each loaded once.
 /// A texture that cannot be loaded is logged once and treated as missing.
 /// </summary>
+/// <remarks>
+/// Colour spaces: every image is sRGB-encoded colour. <see cref="Gpu"/> gives it as an sRGB texture with mipmaps, so
+/// the GPU decodes each texel to linear light before it filters (sprites, lens dirt and vignette masks are all read
+/// that way); <see cref="GpuDisplay"/> gives the code values as they are, for UI drawn into the display-referred
+/// output. Look-up strips are data, not pictures: their code values are the sRGB-encoded display values in and out.
+/// </remarks>
 public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
 {
     private readonly Dictionary<EngineTexture, Texture2D?> gpu = [];
+    private readonly Dictionary<EngineTexture, Texture2D?> display = [];
     private readonly Dictionary<EngineTexture, CpuImage?> cpu = [];
     private readonly Dictionary<EngineTexture, LookupTable3D?> tables = [];
 
-    /// <summary>The GPU texture of <paramref name="texture"/>, or null when it has no loadable pixels.</summary>
-    public Texture2D? Gpu(EngineTexture texture)
+    /// <summary>
+    /// <paramref name="texture"/> as an sRGB texture with a full mip chain and trilinear filtering: reads give linear
+    /// light, filtered after the decode, and a texture drawn smaller than its pixels averages them in linear light.
+    /// Null when it has no loadable pixels.
+    /// </summary>
+    public Texture2D? Gpu(EngineTexture texture) => Load(texture, gpu, srgb: true);
+
+    /// <summary>
+    /// <paramref name="texture"/> with its code values as they are (bilinear, no mipmaps), for UI drawn into the
+    /// sRGB-encoded output. Null when it has no loadable pixels.
+    /// </summary>
+    public Texture2D? GpuDisplay(EngineTexture texture) => Load(texture, display, srgb: false);
+
+    private Texture2D? Load(EngineTexture texture, Dictionary<EngineTexture, Texture2D?> cache, bool srgb)
     {
-        if (gpu.TryGetValue(texture, out Texture2D? cached))
+        if (cache.TryGetValue(texture, out Texture2D? cached))
         {
             return cached;
         }
@@ -26,18 +46,46 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
         Texture2D? result = null;
         if (Cpu(texture) is { } image)
         {
-            fixed (byte* data = image.Rgba)
-            {
-                var raw = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture2D t = Raylib.LoadTextureFromImage(raw);
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-                result = t;
-            }
+            result = srgb ? UploadSrgb(image) : UploadDisplay(image);
         }
 
-        gpu[texture] = result;
+        cache[texture] = result;
         return result;
+    }
+
+    private static Texture2D UploadDisplay(CpuImage image)
+    {
+        fixed (byte* data = image.Rgba)
+        {
+            var raw = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D t = Raylib.LoadTextureFromImage(raw);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
+    }
+
+    private static Texture2D UploadSrgb(CpuImage image)
+    {
+        const uint texture2D = 0x0DE1, rgba = 0x1908, unsignedByte = 0x1401;
+        const int srgb8Alpha8 = 0x8C43, linear = 0x2601, linearMipmapLinear = 0x2703, clampToEdge = 0x812F;
+        uint id;
+        GlNative.GenTextures(1, &id);
+        GlNative.BindTexture(texture2D, id);
+        fixed (byte* data = image.Rgba)
+        {
+            GlNative.TexImage2D(texture2D, 0, srgb8Alpha8, image.Width, image.Height, 0, rgba, unsignedByte, data);
+        }
+
+        // The mip chain of an sRGB texture is averaged in linear light.
+        GlNative.GenerateMipmap(texture2D);
+        GlNative.TexParameteri(texture2D, 0x2801, linearMipmapLinear); // min filter
+        GlNative.TexParameteri(texture2D, 0x2800, linear);             // mag filter
+        GlNative.TexParameteri(texture2D, 0x2802, clampToEdge);        // wrap s
+        GlNative.TexParameteri(texture2D, 0x2803, clampToEdge);        // wrap t
+        GlNative.BindTexture(texture2D, 0);
+        int levels = 1 + (int)Math.Log2(Math.Max(image.Width, image.Height));
+        return new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>The pixels of <paramref name="texture"/> (RGBA8, rows from the top), or null.</summary>
@@ -114,7 +162,7 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D? t in gpu.Values)
+        foreach (Texture2D? t in gpu.Values.Concat(display.Values))
         {
             if (t is { } texture)
             {
@@ -123,6 +171,7 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
         }
 
         gpu.Clear();
+        display.Clear();
     }
 
     private CpuImage? LoadImageFile(string name, string path)

@@ -201,7 +201,7 @@ public sealed class GameWindow : IDisposable
 
     private void DrawCursor()
     {
-        if (engine.Cursor.Texture is { } cursor && Renderer.Textures.Gpu(cursor) is { } texture)
+        if (engine.Cursor.Texture is { } cursor && Renderer.Textures.GpuDisplay(cursor) is { } texture)
         {
             Raylib.HideCursor();
             Vector2 p = engine.Input.PointerPosition - engine.Cursor.HotSpot;

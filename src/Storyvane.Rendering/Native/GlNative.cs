@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Storyvane.Rendering.Native;
 
-/// <summary>The few OpenGL 1.x calls Raylib does not expose (finishing, 3D textures), taken from the system's GL library.</summary>
+/// <summary>The few OpenGL calls Raylib does not expose (finishing, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
 internal static unsafe partial class GlNative
 {
     private const string Library = "libGL.so.1";
@@ -39,6 +39,12 @@ internal static unsafe partial class GlNative
 
     [LibraryImport(Library, EntryPoint = "glTexParameteri")]
     internal static partial void TexParameteri(uint target, uint name, int value);
+
+    [LibraryImport(Library, EntryPoint = "glTexImage2D")]
+    internal static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport(Library, EntryPoint = "glGenerateMipmap")]
+    internal static partial void GenerateMipmap(uint target);
 
     [LibraryImport(Library, EntryPoint = "glTexImage3D")]
     internal static partial void TexImage3D(uint target, int level, int internalFormat, int width, int height, int depth, int border, uint format, uint type, void* pixels);

@@ -75,7 +75,7 @@ void main()
     vec2 screen = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); // engine textures are stored from the top row
 #if defined(DIRT)
     vec3 dirt = texture(dirtTex, screen).rgb;
-    c += c * (dirt * dirt) * dirtIntensity; // dirt squared: close enough to the sRGB decoding for a smudge
+    c += c * dirt * dirtIntensity; // an sRGB texture: the read is already linear
 #endif
 #if defined(MASK)
     float keep = mix(1.0, dot(texture(maskTex, screen).rgb, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity);

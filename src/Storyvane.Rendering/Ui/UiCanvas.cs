@@ -57,7 +57,7 @@ public sealed class UiCanvas
     /// <summary>Draws <paramref name="texture"/> into the rectangle, tinted; a texture that cannot be loaded draws nothing.</summary>
     public void DrawTexture(EngineTexture texture, float x, float y, float width, float height, Color tint)
     {
-        if (textures.Gpu(texture) is { } t)
+        if (textures.GpuDisplay(texture) is { } t)
         {
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, tint);
         }
