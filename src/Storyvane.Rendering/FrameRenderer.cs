@@ -74,7 +74,7 @@ public sealed class FrameRenderer : IDisposable
     public void Render(Camera camera)
     {
         PostProcessLayer? layer = camera.GetComponent<PostProcessLayer>();
-        Render(camera, layer is null ? PostProcessFrame.None : Mapper.Map(layer.FinalSettings));
+        Render(camera, layer is null ? PostProcessFrame.None : Mapper.Map(layer));
     }
 
     /// <summary>Renders <paramref name="camera"/>'s sprites with the given effect blocks.</summary>
@@ -82,7 +82,7 @@ public sealed class FrameRenderer : IDisposable
     {
         Pipeline.Prepare(frame, frameIndex); // a grading table to re-bake is baked while the scene is drawn
         sceneRenderer.Render(camera, Scene);
-        Pipeline.Render(Scene, frame, Output, frameIndex++);
+        Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime);
     }
 
     /// <summary>The output's pixels as RGBA8, rows from the top.</summary>

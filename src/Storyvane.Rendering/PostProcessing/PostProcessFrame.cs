@@ -10,7 +10,11 @@ public sealed record PostProcessFrame(
     AberrationParameters? Aberration = null,
     VignetteParameters? Vignette = null,
     GrainParameters? Grain = null,
-    Grading.GradingParameters? Grading = null)
+    Grading.GradingParameters? Grading = null,
+    ExposureParameters? Exposure = null,
+    DepthOfFieldParameters? DepthOfField = null,
+    MotionBlurParameters? MotionBlur = null,
+    AntialiasingParameters? Antialiasing = null)
 {
     /// <summary>No effect: the picture is only encoded to sRGB and dithered.</summary>
     public static PostProcessFrame None { get; } = new();

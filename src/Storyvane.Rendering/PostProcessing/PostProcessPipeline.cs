@@ -47,6 +47,7 @@ public sealed class PostProcessPipeline : IDisposable
 
     private readonly PipelineShaders shaders;
     private readonly TextureLibrary textures;
+    private readonly ScenePasses scenePasses;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
     private readonly GradingTable table = new(GradingLutBaker.Size);
@@ -67,6 +68,7 @@ public sealed class PostProcessPipeline : IDisposable
     {
         this.shaders = shaders;
         this.textures = textures;
+        scenePasses = new ScenePasses(shaders);
 
         // A first bake in the background compiles the baking code before a story needs it.
         table.StartBake(GradingParameters.Neutral(GradingMode.HighDynamicRange));
@@ -82,7 +84,10 @@ public sealed class PostProcessPipeline : IDisposable
     public int ShownTableSize => shownTable?.Size ?? 0;
 
     /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
-    public int VariantCount => shaders.BloomPrefilter.Count + shaders.BloomDown.Count + shaders.BloomComposite.Count + shaders.Uber.Count;
+    public int VariantCount => shaders.PostProcessing.Sum(v => v.Count);
+
+    /// <summary>The passes on the HDR scene before bloom (anti-aliasing in time, depth of field, motion blur, exposure).</summary>
+    internal ScenePasses ScenePasses => scenePasses;
 
     /// <summary>Per-pass timing, or null (no GPU synchronisation between passes).</summary>
     public PassTimings? Timings { get; set; }
@@ -105,10 +110,12 @@ public sealed class PostProcessPipeline : IDisposable
     }
 
     /// <summary>Draws <paramref name="scene"/> (linear HDR) through the effects of <paramref name="frame"/> into <paramref name="output"/>.</summary>
-    public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex)
+    /// <remarks><paramref name="deltaTime"/> is the game's frame time, which auto exposure adapts over.</remarks>
+    public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex, float deltaTime = 1f / 60f)
     {
         EnsurePyramid(scene.Width, scene.Height);
         Prepare(frame, frameIndex);
+        scene = scenePasses.Render(scene, frame, deltaTime, Run);
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
@@ -134,6 +141,7 @@ public sealed class PostProcessPipeline : IDisposable
     public void Dispose()
     {
         DisposePyramid();
+        scenePasses.Dispose();
         table.Dispose();
         movingTable.Dispose();
     }
@@ -191,8 +199,14 @@ public sealed class PostProcessPipeline : IDisposable
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
-        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit), p =>
+        RenderTarget? exposure = frame.Exposure is null ? null : scenePasses.Exposure;
+        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit | (exposure is null ? 0 : 2)), p =>
         {
+            if (exposure is not null)
+            {
+                p.SetTexture("exposureTex", exposure.Texture);
+            }
+
             if (wide)
             {
                 p.Set("texelSize", new Vector2(1f / scene.Width, 1f / scene.Height));
@@ -291,6 +305,11 @@ public sealed class PostProcessPipeline : IDisposable
             f |= GradingLutBaker.UsesLogInput(g.Mode) ? UberFeatures.LutLog : UberFeatures.LutDisplay;
         }
 
+        if (frame.Exposure is not null && scenePasses.Exposure is not null)
+        {
+            f |= UberFeatures.Exposure;
+        }
+
         if (frame.Grain is { } grain)
         {
             f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None)
@@ -332,6 +351,11 @@ public sealed class PostProcessPipeline : IDisposable
             if (frame.Bloom is not null)
             {
                 p.SetTexture("bloomTex", bloom);
+            }
+
+            if ((f & UberFeatures.Exposure) != 0)
+            {
+                p.SetTexture("exposureTex", scenePasses.Exposure!.Texture);
             }
 
             if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask | UberFeatures.VignetteInBloom)) != 0)

@@ -24,7 +24,80 @@ public sealed class SettingsMapper(TextureLibrary textures)
 
     /// <summary>The blocks for a camera layer's blended settings (kinds no volume drives are off).</summary>
     public PostProcessFrame Map(BlendedSettings settings) => Map(
-        settings.Bloom, settings.LensDistortion, settings.ChromaticAberration, settings.Vignette, settings.Grain, settings.ColorGrading);
+        settings.Bloom, settings.LensDistortion, settings.ChromaticAberration, settings.Vignette, settings.Grain, settings.ColorGrading)
+        with
+        {
+            Exposure = On(settings.AutoExposure) ? MapExposure(settings.AutoExposure) : null,
+            DepthOfField = On(settings.DepthOfField) ? MapDepthOfField(settings.DepthOfField) : null,
+            MotionBlur = On(settings.MotionBlur) ? MapMotionBlur(settings.MotionBlur) : null,
+        };
+
+    /// <summary>The blocks of a camera layer: its volumes' blended settings and its anti-aliasing.</summary>
+    public PostProcessFrame Map(PostProcessLayer layer) => Map(layer.FinalSettings) with { Antialiasing = MapAntialiasing(layer) };
+
+    /// <summary>The auto-exposure block (null when the settings are off).</summary>
+    public static ExposureParameters? MapExposure(AutoExposureSettings? s)
+    {
+        if (!On(s))
+        {
+            return null;
+        }
+
+        Vector2 filtering = s!.Filtering.Value;
+        float low = float.IsFinite(filtering.X) ? Math.Clamp(filtering.X, 1f, 99f) : 50f;
+        float high = float.IsFinite(filtering.Y) ? Math.Clamp(filtering.Y, 1f, 99f) : 95f;
+        float minEv = s.MinLuminance.SanitizedValue;
+        float maxEv = Math.Max(s.MaxLuminance.SanitizedValue, minEv);
+        return new ExposureParameters(
+            Math.Min(low, high) / 100f,
+            high / 100f,
+            minEv,
+            maxEv,
+            Math.Min(s.KeyValue.SanitizedValue, 1000f),
+            s.EyeAdaptation.Value != EyeAdaptation.Fixed,
+            Math.Min(s.SpeedUp.SanitizedValue, 1000f),
+            Math.Min(s.SpeedDown.SanitizedValue, 1000f));
+    }
+
+    /// <summary>The depth-of-field block (null when the settings are off).</summary>
+    public static DepthOfFieldParameters? MapDepthOfField(DepthOfFieldSettings? s) => On(s)
+        ? new DepthOfFieldParameters(
+            Math.Min(s!.FocusDistance.SanitizedValue, 65504f),
+            s.Aperture.SanitizedValue,
+            s.FocalLength.SanitizedValue,
+            Enum.IsDefined(s.KernelSize.Value) ? s.KernelSize.Value : KernelSize.Medium)
+        : null;
+
+    /// <summary>The motion-blur block (null when the settings are off or the shutter is closed).</summary>
+    public static MotionBlurParameters? MapMotionBlur(MotionBlurSettings? s)
+    {
+        if (!On(s))
+        {
+            return null;
+        }
+
+        float angle = s!.ShutterAngle.SanitizedValue;
+        return angle > 0f ? new MotionBlurParameters(angle, s.SampleCount.SanitizedValue) : null;
+    }
+
+    /// <summary>The anti-aliasing of <paramref name="layer"/>, its settings kept to their ranges.</summary>
+    public static AntialiasingParameters MapAntialiasing(PostProcessLayer layer)
+    {
+        AntialiasingMode mode = Enum.IsDefined(layer.Antialiasing) ? layer.Antialiasing : AntialiasingMode.None;
+        TemporalAntialiasing t = layer.TemporalAntialiasing;
+        SmaaQuality quality = layer.SubpixelMorphologicalAntialiasing.Quality;
+        return new AntialiasingParameters(
+            mode,
+            layer.FastApproximateAntialiasing.FastMode,
+            layer.FastApproximateAntialiasing.KeepAlpha,
+            Enum.IsDefined(quality) ? quality : SmaaQuality.High,
+            Range(t.JitterSpread, 0.1f, 1f, 0.75f),
+            Range(t.StationaryBlending, 0f, 0.99f, 0.95f),
+            Range(t.MotionBlending, 0f, 0.99f, 0.85f),
+            Range(t.Sharpness, 0f, 3f, 0.25f));
+    }
+
+    private static float Range(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
 
     /// <summary>The blocks for individual settings; null or switched-off settings leave their effect off.</summary>
     public PostProcessFrame Map(

@@ -50,4 +50,7 @@ public enum UberFeatures
 
     /// <summary>The classic vignette at full roundness (exponent 2): its distance is a plain length, with no powers.</summary>
     VignetteRound = 1 << 13,
+
+    /// <summary>The auto exposure multiplies the scene (read once per vertex from the adaptation state).</summary>
+    Exposure = 1 << 14,
 }

@@ -11,11 +11,11 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
-        ["DISTORTION", "ABERRATION", "BLOOM", "VIGNETTE_IN_BLOOM", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND"];
+        ["DISTORTION", "ABERRATION", "BLOOM", "VIGNETTE_IN_BLOOM", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND", "EXPOSURE"];
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -28,8 +28,8 @@ public sealed class PipelineShaders : IDisposable
 
     public ShaderProgram Sprite { get; }
 
-    /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box.</summary>
-    public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE"]);
+    /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box, EXPOSURE (bit 1) to apply the auto exposure.</summary>
+    public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE", "EXPOSURE"], "EXPOSURE");
 
     /// <summary>bloom_down.fs; defines WIDE (bit 0) for the four-tap box, SMOOTH (bit 1) for the wider kernel.</summary>
     public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE", "SMOOTH"]);
@@ -38,7 +38,13 @@ public sealed class PipelineShaders : IDisposable
     public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);
 
     /// <summary>uber.fs with <see cref="UberDefines"/>, keyed by <see cref="PostProcessing.UberFeatures"/>.</summary>
-    public ShaderVariants Uber { get; } = new("uber.fs", UberDefines);
+    public ShaderVariants Uber { get; } = new("uber.fs", UberDefines, "EXPOSURE");
+
+    /// <summary>exposure_histogram.fs: the auto-exposure histogram, average and adaptation (no defines).</summary>
+    public ShaderVariants ExposureHistogram { get; } = new("exposure_histogram.fs", []);
+
+    /// <summary>The variant sets of the post-processing files, in load order.</summary>
+    public IEnumerable<ShaderVariants> PostProcessing => [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>
@@ -51,7 +57,7 @@ public sealed class PipelineShaders : IDisposable
         {
             sprite = ShaderProgram.Load("sprite.fs");
             shaders = new PipelineShaders(copy, sprite);
-            foreach (ShaderVariants variants in new[] { shaders.BloomPrefilter, shaders.BloomDown, shaders.BloomComposite, shaders.Uber })
+            foreach (ShaderVariants variants in shaders.PostProcessing)
             {
                 variants.Get(0);
             }
@@ -78,9 +84,9 @@ public sealed class PipelineShaders : IDisposable
     {
         Copy.Dispose();
         Sprite.Dispose();
-        BloomPrefilter.Dispose();
-        BloomDown.Dispose();
-        BloomComposite.Dispose();
-        Uber.Dispose();
+        foreach (ShaderVariants variants in PostProcessing)
+        {
+            variants.Dispose();
+        }
     }
 }

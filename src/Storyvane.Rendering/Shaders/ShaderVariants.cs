@@ -9,14 +9,20 @@ public sealed class ShaderVariants : IDisposable
 {
     private readonly Dictionary<int, ShaderProgram> programs = [];
     private readonly string[] defines;
+    private readonly int exposureBit;
 
     /// <param name="fragmentFile">The embedded fragment file, e.g. "uber.fs".</param>
     /// <param name="defines">The define names, bit 0 first.</param>
-    public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines)
+    /// <param name="exposureDefine">
+    /// A define whose variants read the auto exposure in their vertex stage (built with <c>exposure.vs</c> instead of
+    /// <c>fullscreen.vs</c>), or null.
+    /// </param>
+    public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines, string? exposureDefine = null)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(defines.Count, 31);
         FragmentFile = fragmentFile;
         this.defines = [.. defines];
+        exposureBit = exposureDefine is null ? 0 : 1 << Array.IndexOf(this.defines, exposureDefine);
     }
 
     public string FragmentFile { get; }
@@ -50,7 +56,7 @@ public sealed class ShaderVariants : IDisposable
 
         if (!programs.TryGetValue(key, out ShaderProgram? program))
         {
-            program = ShaderProgram.Load(FragmentFile, defines: DefinesOf(key));
+            program = ShaderProgram.Load(FragmentFile, (key & exposureBit) != 0 ? "exposure.vs" : "fullscreen.vs", DefinesOf(key));
             programs[key] = program;
         }
 

@@ -1,6 +1,7 @@
 #version 330
 // First bloom level (quarter resolution) with the clamp, the non-finite stop and the soft-knee threshold folded in.
-// WIDE: four bilinear taps over the 4x4 block a texel covers; otherwise one tap (fast mode).
+// WIDE: four bilinear taps over the 4x4 block a texel covers; otherwise one tap (fast mode). EXPOSURE: the auto
+// exposure multiplies the scene before the clamp and the threshold.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 #if defined(WIDE)
@@ -10,12 +11,19 @@ uniform vec2 spread;         // anamorphic stretch of the taps
 uniform vec4 thresholdCurve; // threshold, threshold - knee, 2 * knee, 0.25 / knee
 uniform float clampValue;
 out vec4 finalColor;
+#if defined(EXPOSURE)
+flat in float exposure;
+#endif
 
 #include "common.glsl"
 
 vec3 fetch(vec2 uv)
 {
+#if defined(EXPOSURE)
+    return min(sanitize(texture(texture0, uv).rgb) * exposure, vec3(clampValue));
+#else
     return min(sanitize(texture(texture0, uv).rgb), vec3(clampValue));
+#endif
 }
 
 void main()

@@ -3,12 +3,16 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND, EXPOSURE); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
 
 #include "common.glsl"
+
+#if defined(EXPOSURE)
+flat in float exposure;             // auto exposure, from exposure.vs
+#endif
 
 #if defined(DISTORTION)
 uniform vec4 distortionCenterScale; // centre (uv), 1 / scale, aspect ratio
@@ -133,6 +137,10 @@ void main()
     vec3 color = sceneAt(uv);
 #else
     vec3 color = sanitize(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb);
+#endif
+
+#if defined(EXPOSURE)
+    color *= exposure;
 #endif
 
 #if defined(BLOOM)

@@ -26,6 +26,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
     [InlineData("bloom_composite.fs")]
     [InlineData("bloom_prefilter.fs")]
     [InlineData("bloom_down.fs")]
+    [InlineData("exposure_histogram.fs")]
     public void Every_define_builds_alone_and_with_the_others(string file)
     {
         Assert.NotNull(window.Renderer);
@@ -34,9 +35,10 @@ public sealed class ShaderVariantsTests(WindowFixture window)
             "uber.fs" => PipelineShaders.UberDefines,
             "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
             "bloom_down.fs" => ["WIDE", "SMOOTH"],
-            _ => ["WIDE"],
+            "bloom_prefilter.fs" => ["WIDE", "EXPOSURE"],
+            _ => [],
         };
-        using var variants = new ShaderVariants(file, defines);
+        using var variants = new ShaderVariants(file, defines, defines.Contains("EXPOSURE") ? "EXPOSURE" : null);
         foreach (int key in Keys(defines.Count))
         {
             ShaderProgram program = variants.Get(key);

@@ -1,0 +1,40 @@
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.PostProcessing;
+
+/// <summary>
+/// The passes that work on the linear HDR scene before bloom and the uber pass, in this order: temporal
+/// anti-aliasing, depth of field, motion blur, then the auto-exposure histogram (whose exposure the bloom prefilter
+/// and the uber pass apply). A pass whose effect is off runs no code and writes no target.
+/// </summary>
+internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
+{
+    public const string ExposurePassName = "exposure";
+
+    private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
+
+    /// <summary>The auto-exposure state of the last frame that ran it, or null.</summary>
+    public RenderTarget? Exposure => exposure.Result;
+
+    public AutoExposurePass AutoExposure => exposure;
+
+    /// <summary>Runs the passes <paramref name="frame"/> switches on; returns the HDR picture the rest of the chain reads.</summary>
+    public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, float deltaTime, Action<string, Action> run)
+    {
+        RenderTarget hdr = scene;
+        if (frame.Exposure is { } e)
+        {
+            run(ExposurePassName, () => exposure.Run(hdr, e, deltaTime));
+        }
+        else
+        {
+            exposure.Reset();
+        }
+
+        return hdr;
+    }
+
+    public void Dispose() => exposure.Dispose();
+}
