@@ -18,9 +18,10 @@ namespace StoryvanePostProcess;
 /// Spawn positions: 0 duration, 1 volume weight, 2 mode ("Classic" or "Masked", exact letter case), 3 colour
 /// (colour text), 4 centre x and also the mask name, 5 centre y, 6 intensity and also the opacity, 7 smoothness,
 /// 8 roundness, 9 rounded (lenient flag). Destroy position 0: the fade-out duration.
-/// The spawn runs the classic change for "Classic", the masked change for "Masked", and nothing for any other mode
-/// text. The masked change runs with the empty token: once it has started, neither a completion nor a cancellation
-/// asked of the spawn's token reaches its tweens.
+/// The mode text is read by the mode-name rule (white space around it ignored, exact letter case, or a mode's number):
+/// the spawn runs the classic change for classic, the masked change for masked, and fails with an argument failure,
+/// changing nothing, for any other text. Both changes carry the spawn's token, so skipping completes a masked spawn
+/// and cancelling fails it, as for every other change.
 /// </remarks>
 [RequireComponent(typeof(PostProcessVolume))]
 public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, IDestroyParametersReceiver, IDestroyAwaitable
@@ -124,20 +125,23 @@ public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, ID
     }
 
     /// <remarks>
-    /// Completes the running tweens, then runs the change the mode names: the classic one with this token, the masked
-    /// one with the empty token (only a completion asked before this call makes it instant), or none at all.
+    /// Completes the running tweens, then runs the change the mode names with this token.
     /// </remarks>
+    /// <exception cref="ArgumentException">The task fails with it when <see cref="Mode"/> names no vignette mode; nothing is changed then.</exception>
     public async Task AwaitSpawnAsync(OperationToken asyncToken)
     {
         CompleteTweens();
         float duration = EffectLifecycle.EffectiveDuration(asyncToken, Duration);
-        if (string.Equals(Mode, ClassicMode, StringComparison.Ordinal))
+        switch (ScriptValues.ParseModeName<VignetteMode>(Mode))
         {
-            await ChangeVignetteClassicAsync(duration, VolumeWeight, Mode, Color, Center, Intensity, Smoothness, Roundness, Rounded, asyncToken);
-        }
-        else if (string.Equals(Mode, MaskedMode, StringComparison.Ordinal))
-        {
-            await ChangeVignetteMaskedAsync(duration, VolumeWeight, Mode, Color, Mask, Opacity);
+            case VignetteMode.Classic:
+                await ChangeVignetteClassicAsync(duration, VolumeWeight, Mode, Color, Center, Intensity, Smoothness, Roundness, Rounded, asyncToken);
+                break;
+            case VignetteMode.Masked:
+                await ChangeVignetteMaskedAsync(duration, VolumeWeight, Mode, Color, Mask, Opacity, asyncToken);
+                break;
+            default:
+                throw new ArgumentException($"'{Mode}' names no vignette mode; expected {ClassicMode} or {MaskedMode}.");
         }
     }
 

@@ -7,12 +7,15 @@ namespace Storyvane.Story.Parsing;
 /// The parse rules for script values: invariant numbers, HTML-style colours, strict and lenient flags and
 /// enumeration (mode) names.
 /// </summary>
+/// <remarks>
+/// "White space" around a number, a flag or a mode name is what the runtime calls white space
+/// (<see cref="char.IsWhiteSpace(char)"/>: blanks, tabs, line ends, the no-break, em and ideographic spaces, the line
+/// and paragraph separators, ...), as its truth-value parse trims it; a zero-width space is not white space.
+/// </remarks>
 public static class ScriptValues
 {
     private const NumberStyles NumberStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite
         | NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-
-    private static readonly char[] FlagTrim = [' ', '\t', '\n', '\r', '\v', '\f', '\0', '\u00A0', '\u2000', '\u3000'];
 
     /// <summary>
     /// Parses a decimal number in the invariant culture: blanks around it, an optional leading sign, "." as the
@@ -27,7 +30,7 @@ public static class ScriptValues
             return false;
         }
 
-        return float.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out value);
+        return float.TryParse(text.AsSpan().Trim(), NumberStyle, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>
@@ -82,24 +85,11 @@ public static class ScriptValues
             : throw new FormatException($"'{text}' is not a truth value; expected True or False.");
     }
 
-    /// <summary>The lenient flag rule: true when the text reads "True" or "False" (letter case and blanks ignored).</summary>
-    public static bool TryParseFlag(string? text, out bool value)
-    {
-        value = false;
-        if (text is null)
-        {
-            return false;
-        }
-
-        ReadOnlySpan<char> word = text.AsSpan().Trim(FlagTrim);
-        if (word.Equals(bool.TrueString, StringComparison.OrdinalIgnoreCase))
-        {
-            value = true;
-            return true;
-        }
-
-        return word.Equals(bool.FalseString, StringComparison.OrdinalIgnoreCase);
-    }
+    /// <summary>
+    /// The lenient flag rule: true when the text reads "True" or "False", letter case ignored, white space (and null
+    /// characters) around it ignored: the runtime's truth-value parse.
+    /// </summary>
+    public static bool TryParseFlag(string? text, out bool value) => bool.TryParse(text, out value);
 
     /// <summary>
     /// The mode-name rule: blanks around the text are ignored; a text starting with a digit, "+" or "-" is read as
@@ -110,12 +100,9 @@ public static class ScriptValues
     public static TEnum ParseModeName<TEnum>(string? text)
         where TEnum : struct, Enum
     {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            throw new ArgumentException($"An empty text names no {typeof(TEnum).Name} value.", nameof(text));
-        }
-
-        return Enum.Parse<TEnum>(text, ignoreCase: false);
+        return !string.IsNullOrWhiteSpace(text) && Enum.TryParse(text.Trim(), ignoreCase: false, out TEnum value)
+            ? value
+            : throw new ArgumentException($"'{text}' names no {typeof(TEnum).Name} value; the names are {string.Join(", ", Enum.GetNames<TEnum>())} (letter case counts).", nameof(text));
     }
 
     private static byte Short(char digit)

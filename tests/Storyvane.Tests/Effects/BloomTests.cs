@@ -69,6 +69,7 @@ public sealed class BloomTests : IDisposable
     [Theory]
     [InlineData("-2", 2f)]
     [InlineData(" 2.5 ", 2.5f)]
+    [InlineData("\u20032.5\u2028", 2.5f)]
     [InlineData("2e-1", 0.2f)]
     [InlineData("1,5", 0.35f)]
     [InlineData("abc", 0.35f)]
@@ -99,6 +100,7 @@ public sealed class BloomTests : IDisposable
     [InlineData("False", false)]
     [InlineData("false", false)]
     [InlineData(" TRUE ", true)]
+    [InlineData("\u2003True\u2028", true)]
     [InlineData(null, false)]
     public void Fast_mode_is_a_strict_flag(string? text, bool expected)
     {

@@ -32,6 +32,7 @@ public sealed class GrainTests : IDisposable
     [InlineData("False", false)]
     [InlineData(" fAlSe ", false)]
     [InlineData("false\0", false)]
+    [InlineData("\u2028false\u2003", false)]
     [InlineData("TRUE", true)]
     [InlineData("yes", true)]
     [InlineData("no", true)]

@@ -37,22 +37,41 @@ public sealed class VignetteTests : IDisposable
     [Theory]
     [InlineData("Classic", VignetteMode.Classic)]
     [InlineData("Masked", VignetteMode.Masked)]
-    [InlineData("classic", null)]
-    [InlineData("MASKED", null)]
-    [InlineData(" Masked", null)]
-    [InlineData("", null)]
-    public void The_mode_text_chooses_the_change_and_any_other_text_changes_nothing(string mode, VignetteMode? expected)
+    [InlineData(" Masked", VignetteMode.Masked)]
+    [InlineData("\u2003Classic\u2028", VignetteMode.Classic)]
+    [InlineData("0", VignetteMode.Classic)]
+    [InlineData("1", VignetteMode.Masked)]
+    public void The_mode_name_chooses_the_change(string mode, VignetteMode expected)
     {
         f.Settings.Mode.Value = (VignetteMode)7;
         Task spawn = f.Spawn(["0", "0.8", mode, "#FF0000", "bars", null, "0.4"]);
 
         Assert.True(spawn.IsCompletedSuccessfully);
-        Assert.Equal(expected ?? (VignetteMode)7, f.Settings.Mode.Value);
-        Assert.Equal(expected is null ? 0f : 0.8f, f.Volume.Weight);
-        Assert.Equal(expected is null ? new Vector4(0, 0, 0, 1) : Red, f.Settings.Color.Value);
+        Assert.Equal(expected, f.Settings.Mode.Value);
+        Assert.Equal((0.8f, Red), (f.Volume.Weight, f.Settings.Color.Value));
         Assert.Equal(expected == VignetteMode.Classic ? 0.4f : 0f, f.Settings.Intensity.Value);
         Assert.Equal(expected == VignetteMode.Masked ? 0.4f : 1f, f.Settings.Opacity.Value);
         Assert.Same(expected == VignetteMode.Masked ? f.Texture(1) : null, f.Settings.Mask.Value);
+    }
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("MASKED")]
+    [InlineData("Round")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("7")]
+    public void A_mode_name_that_names_no_mode_fails_the_spawn_with_an_argument_failure_and_changes_nothing(string mode)
+    {
+        f.Settings.Mode.Value = (VignetteMode)7;
+        Task spawn = f.Spawn(["0", "0.8", mode, "#FF0000", "bars", null, "0.4"]);
+
+        Assert.True(spawn.IsFaulted);
+        ArgumentException failure = Assert.IsAssignableFrom<ArgumentException>(spawn.Exception!.InnerException);
+        Assert.Contains($"'{mode}'", failure.Message, StringComparison.Ordinal);
+        Assert.Equal(((VignetteMode)7, 0f), (f.Settings.Mode.Value, f.Volume.Weight));
+        Assert.Equal((new Vector4(0, 0, 0, 1), 0f, 1f), (f.Settings.Color.Value, f.Settings.Intensity.Value, f.Settings.Opacity.Value));
+        Assert.Null(f.Settings.Mask.Value);
     }
 
     [Fact]
@@ -86,9 +105,9 @@ public sealed class VignetteTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Classic", true)]
-    [InlineData("Masked", false)]
-    public void Completion_asked_mid_way_finishes_a_classic_spawn_but_not_a_masked_one(string mode, bool honoured)
+    [InlineData("Classic")]
+    [InlineData("Masked")]
+    public void Completion_asked_mid_way_finishes_the_spawn_in_either_mode(string mode)
     {
         var source = new OperationTokenSource();
         Task spawn = f.Spawn(["2", "1", mode, "#FF0000"], source.Token);
@@ -97,13 +116,25 @@ public sealed class VignetteTests : IDisposable
         source.RequestCompletion();
         f.Engine.Step(0.5);
 
-        Assert.Equal(honoured, spawn.IsCompletedSuccessfully);
-        Assert.Equal(honoured ? Red : new Vector4(0.5f, 0, 0, 1), f.Settings.Color.Value);
-        Assert.Equal(honoured ? 1f : 0.5f, f.Volume.Weight);
-
-        f.Engine.Step(0.5, frames: 2);
         Assert.True(spawn.IsCompletedSuccessfully);
         Assert.Equal((Red, 1f), (f.Settings.Color.Value, f.Volume.Weight));
+    }
+
+    [Theory]
+    [InlineData("Classic")]
+    [InlineData("Masked")]
+    public void Cancellation_mid_way_fails_the_spawn_in_either_mode_and_leaves_the_values_where_they_were(string mode)
+    {
+        var source = new OperationTokenSource();
+        Task spawn = f.Spawn(["2", "1", mode, "#FF0000"], source.Token);
+        f.Engine.Step(0.5);
+
+        source.Cancel();
+        f.Engine.Step(0.5, frames: 4);
+
+        Assert.True(spawn.IsCompleted);
+        Assert.Throws<AsyncOperationCanceledException>(() => spawn.GetAwaiter().GetResult());
+        Assert.Equal((new Vector4(0.25f, 0, 0, 1), 0.25f), (f.Settings.Color.Value, f.Volume.Weight));
     }
 
     [Fact]

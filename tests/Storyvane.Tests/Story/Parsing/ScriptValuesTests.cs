@@ -17,6 +17,9 @@ public sealed class ScriptValuesTests
     {
         { "2", 2f },
         { " 2.5 ", 2.5f },
+        { "\u20032.5\u2028", 2.5f },
+        { "\u00A0-2\u3000", -2f },
+        { "\u200B2", null },
         { "2e-1", 0.2f },
         { "1E3", 1000f },
         { "-2", -2f },
@@ -85,6 +88,9 @@ public sealed class ScriptValuesTests
     [InlineData("false", true, false)]
     [InlineData(" TRUE ", true, true)]
     [InlineData("\tfAlSe\0", true, false)]
+    [InlineData("\u2003True\u2028", true, true)]
+    [InlineData("\u2029false\u00A0\u0085", true, false)]
+    [InlineData("\u200BTrue", false, false)]
     [InlineData("yes", false, false)]
     [InlineData("1", false, false)]
     [InlineData("", false, false)]
@@ -106,6 +112,8 @@ public sealed class ScriptValuesTests
     [Theory]
     [InlineData("ACES", Mode.ACES)]
     [InlineData(" Custom ", Mode.Custom)]
+    [InlineData("\u2003Custom\u2028", Mode.Custom)]
+    [InlineData("\u2028 3 \u2003", Mode.Custom)]
     [InlineData("3", Mode.Custom)]
     [InlineData("+2", Mode.ACES)]
     [InlineData("7", (Mode)7)]
@@ -120,6 +128,8 @@ public sealed class ScriptValuesTests
     [InlineData("   ")]
     [InlineData(null)]
     [InlineData("Bogus")]
+    [InlineData("\u2003\u2028")]
+    [InlineData("\u200BACES")]
     public void Mode_name_rule_fails_with_an_argument_failure(string? text) =>
         Assert.ThrowsAny<ArgumentException>(() => ScriptValues.ParseModeName<Mode>(text));
 }
