@@ -197,21 +197,26 @@ public static class EffectLifecycle
         return Task.CompletedTask;
     }
 
-    /// <summary>A per-value change of three floats; see <see cref="ChangeFloat"/>.</summary>
-    public static Task ChangeVector(ValueTweener tweener, Vector3 current, Vector3 value, float duration, OperationToken asyncToken, ILiveObject owner, Action<Vector3> write, Action<Vector3>? directWrite = null)
+    /// <summary>
+    /// A per-value change of three floats; see <see cref="ChangeFloat"/>. <paramref name="endWrite"/>, when given,
+    /// writes the end value (the tween's arrival, or the direct write) instead of <paramref name="write"/>.
+    /// </summary>
+    public static Task ChangeVector(ValueTweener tweener, Vector3 current, Vector3 value, float duration, OperationToken asyncToken, ILiveObject owner, Action<Vector3> write, Action<Vector3>? endWrite = null)
     {
         if (duration > 0f)
         {
-            return tweener.RunAsync(new VectorTweenSpec(current, value, duration, write), asyncToken, owner);
+            return tweener.RunAsync(new VectorTweenSpec(current, value, duration, write, OnEnd: endWrite), asyncToken, owner);
         }
 
-        (directWrite ?? write)(value);
+        (endWrite ?? write)(value);
         return Task.CompletedTask;
     }
 
     /// <summary>
-    /// A trackball (lift, gamma, gain) change: a tween of x, y and z whose every step writes w = 0, or with no duration
-    /// a direct write of all four components.
+    /// A trackball (lift, gamma, gain) change: a tween of x, y and z whose steps on the way write w = 0, or with no
+    /// duration a direct write. Either way the change ends on all four requested components: the tween's arrival (its
+    /// last step, a completion, an instant completion) writes the requested w, so a faded-in trackball equals the
+    /// one a restored save writes at once, and an identical later request compares equal and starts no tween.
     /// </summary>
     public static Task ChangeTrackball(ValueTweener tweener, Vector4Parameter trackball, Vector4 value, float duration, OperationToken asyncToken, ILiveObject owner)
     {

@@ -28,6 +28,7 @@ internal sealed class TweenRun : IFrameCallback
     private readonly Action<float>? floatStep;
     private readonly Action<Vector4>? colorStep;
     private readonly Action<Vector3>? vectorStep;
+    private readonly Action<Vector3>? vectorEnd;
     private float elapsed;
     private bool completedInstantly;
 
@@ -56,7 +57,10 @@ internal sealed class TweenRun : IFrameCallback
 
     private TweenRun(in VectorTweenSpec spec, OperationToken token, ILiveObject? owner)
         : this(token, owner, spec.Duration, spec.Easing, spec.IgnoreTimeScale, TweenKind.Vector, new Vector4(spec.StartValue, 0), new Vector4(spec.EndValue, 0))
-        => vectorStep = spec.OnStep;
+    {
+        vectorStep = spec.OnStep;
+        vectorEnd = spec.OnEnd ?? spec.OnStep;
+    }
 
     private enum TweenKind
     {
@@ -192,7 +196,7 @@ internal sealed class TweenRun : IFrameCallback
                 floatStep!(end.X);
                 break;
             case TweenKind.Vector:
-                vectorStep!(new Vector3(end.X, end.Y, end.Z));
+                vectorEnd!(new Vector3(end.X, end.Y, end.Z));
                 break;
             default:
                 colorStep!(colorMode switch

@@ -174,13 +174,15 @@ public sealed class ColorGradingHDRTests : IDisposable
     }
 
     [Fact]
-    public void A_trackball_tween_ends_with_w_zero()
+    public void A_trackball_tween_writes_w_zero_on_the_way_and_ends_on_the_requested_w()
     {
         Task spawn = f.Spawn(["1", null, "None", .. Grading]);
-        f.Engine.Step(0.5, frames: 2);
+        f.Engine.Step(0.5);
+        Assert.Equal((0f, 0f, 0f), (S.Lift.Value.W, S.Gamma.Value.W, S.Gain.Value.W));
+        f.Engine.Step(0.5);
 
         Assert.True(spawn.IsCompletedSuccessfully);
-        Assert.Equal((0f, 0f, 0f), (S.Lift.Value.W, S.Gamma.Value.W, S.Gain.Value.W));
+        Assert.Equal((0.2f, -0.3f, 0.1f), (S.Lift.Value.W, S.Gamma.Value.W, S.Gain.Value.W));
     }
 
     [Fact]
@@ -194,7 +196,7 @@ public sealed class ColorGradingHDRTests : IDisposable
         Assert.Equal((0.8f, 20f, -10f, 1.5f, 30f, -40f, 50f), (f.Volume.Weight, S.Temperature.Value, S.Tint.Value, S.PostExposure.Value, S.HueShift.Value, S.Saturation.Value, S.Contrast.Value));
         Assert.Equal(new Vector4(1f, 128 / 255f, 0f, 1f), S.ColorFilter.Value);
         Assert.Equal((90f, 80f, 70f), (S.MixerRedOutRedIn.Value, S.MixerGreenOutGreenIn.Value, S.MixerBlueOutBlueIn.Value));
-        Assert.True(Vector4.Distance(new Vector4(0.6f, 0.5f, 0.4f, 0f), S.Gain.Value) < 1e-5f);
+        Assert.True(Vector4.Distance(new Vector4(0.6f, 0.5f, 0.4f, 0.1f), S.Gain.Value) < 1e-5f);
         AssertCurve(0.3f, 0.7f, 2f, 3f, 0.4f, 1.8f);
     }
 

@@ -92,7 +92,7 @@ public sealed class ColorGradingLDRTests : IDisposable
 
         f.Engine.Step(1);
         Assert.True(spawn.IsCompletedSuccessfully);
-        AssertStackHoldsRequest(liftW: 0f, gammaW: 0f, gainW: 0f);
+        AssertStackHoldsRequest(liftW: 0.2f, gammaW: -0.3f, gainW: 0.1f);
     }
 
     [Fact]
@@ -144,27 +144,43 @@ public sealed class ColorGradingLDRTests : IDisposable
     }
 
     [Theory]
-    [InlineData(19, "0")]
-    [InlineData(19, "2")]
-    [InlineData(23, "0")]
-    [InlineData(23, "2")]
-    [InlineData(27, "0")]
-    [InlineData(27, "2")]
-    public void A_trackball_tween_writes_w_zero_and_only_a_direct_write_carries_the_requested_w(int first, string duration)
+    [InlineData(19, "0", "run")]
+    [InlineData(19, "2", "run")]
+    [InlineData(23, "2", "run")]
+    [InlineData(27, "2", "run")]
+    [InlineData(19, "2", "token completion")]
+    [InlineData(23, "2", "spawn over it")]
+    public void A_trackball_change_ends_on_the_requested_w_whether_tweened_or_written_at_once(int first, string duration, string end)
     {
         string?[] request = new string?[31];
         request[0] = duration;
         (request[first], request[first + 1], request[first + 2], request[first + 3]) = ("0.5", "1", "1", "0.5");
-
         Vector4Parameter trackball = first == 19 ? S.Lift : first == 23 ? S.Gamma : S.Gain;
         trackball.Value = new Vector4(1f, 1f, 1f, 0.7f);
+        var source = new OperationTokenSource();
 
-        Task spawn = f.Spawn(request);
+        Task spawn = f.Spawn(request, source.Token);
         Assert.Equal(duration == "0" ? 0.5f : 0f, trackball.Value.W);
-        f.Engine.Step(1, frames: 2);
+        f.Engine.Step(0.5);
+        switch (end)
+        {
+            case "token completion":
+                source.RequestCompletion();
+                break;
+            case "spawn over it":
+                f.Spawn(request);
+                break;
+        }
 
+        f.Engine.Step(0);
+        Assert.Equal(end == "run" && duration != "0" ? new Vector4(0.875f, 1f, 1f, 0f) : new Vector4(0.5f, 1f, 1f, 0.5f), trackball.Value);
+        f.Engine.Step(1, frames: 2);
         Assert.True(spawn.IsCompletedSuccessfully);
-        Assert.Equal(new Vector4(0.5f, 1f, 1f, duration == "0" ? 0.5f : 0f), trackball.Value);
+        Assert.Equal(new Vector4(0.5f, 1f, 1f, 0.5f), trackball.Value);
+
+        Task again = f.Spawn(request);
+        Assert.True(again.IsCompletedSuccessfully);
+        Assert.False(f.AnyTweenRunning);
     }
 
     [Theory]
@@ -202,7 +218,7 @@ public sealed class ColorGradingLDRTests : IDisposable
 
         f.Destroy(["1"]);
 
-        AssertStackHoldsRequest(liftW: 0f, gammaW: 0f, gainW: 0f);
+        AssertStackHoldsRequest(liftW: 0.2f, gammaW: -0.3f, gainW: 0.1f);
     }
 
     [Fact]
