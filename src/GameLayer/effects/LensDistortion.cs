@@ -171,9 +171,18 @@ public class LensDistortion : Component, ISpawnParametersReceiver, ISpawnAwaitab
         lensDistortion = EffectLifecycle.SetUpSettings<LensDistortionSettings>(volume);
     }
 
-    /// <summary>Takes the lens-distortion settings out of the volume's profile.</summary>
-    /// <exception cref="InvalidOperationException">The profile no longer holds lens-distortion settings.</exception>
-    protected override void OnDestroy() => volume.Profile.RemoveSettings<LensDistortionSettings>();
+    /// <summary>
+    /// Takes the lens-distortion settings out of the volume's profile. Settings that are already gone are not a
+    /// failure: there is nothing left to take out, and the destroy goes on so that the object is removed.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        PostProcessProfile profile = volume.Profile;
+        if (profile.HasSettings<LensDistortionSettings>())
+        {
+            profile.RemoveSettings<LensDistortionSettings>();
+        }
+    }
 
     private Task ChangeVolumeWeightAsync(float volumeWeight, float duration, OperationToken asyncToken) =>
         EffectLifecycle.ChangeFloat(volumeWeightTweener, volume.Weight, volumeWeight, duration, asyncToken, volume, v => volume.Weight = v);

@@ -1,3 +1,4 @@
+using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 
@@ -90,12 +91,23 @@ public sealed class LensDistortionTests : IDisposable
         Assert.False(profile.HasSettings<LensDistortionSettings>());
     }
 
-    [Fact]
-    public void Destroying_the_component_when_its_settings_are_already_gone_fails()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_the_object_removes_it_and_leaves_no_settings_whether_or_not_they_were_still_there(bool settingsThere)
     {
-        f.Volume.Profile.RemoveSettings<LensDistortionSettings>();
+        PostProcessProfile profile = f.Volume.Profile;
+        if (!settingsThere)
+        {
+            profile.RemoveSettings<LensDistortionSettings>();
+        }
 
-        Assert.Throws<InvalidOperationException>(f.Effect.Destroy);
+        GameObject effect = f.Effect.GameObject;
+        effect.Destroy();
+
+        Assert.False(effect.IsAlive);
+        Assert.DoesNotContain(effect, f.Engine.Engine.Scene.AllObjects());
+        Assert.False(profile.HasSettings<LensDistortionSettings>());
     }
 
     [Fact]
