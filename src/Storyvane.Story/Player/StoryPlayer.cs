@@ -8,6 +8,7 @@ using Storyvane.Engine.Threading;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
 using Storyvane.Story.Scripts;
+using Storyvane.Story.Scripts.Expressions;
 using Storyvane.Story.Services;
 using Storyvane.Story.Templates;
 using Storyvane.Story.Tweening;
@@ -50,6 +51,9 @@ public sealed class StoryPlayer : IFrameCallback
     private readonly List<OperationTokenSource> running = [];
     private readonly HashSet<OperationTokenSource> pendingSources = [];
     private readonly List<string> reports = [];
+    private readonly Dictionary<string, StoryValue> variables = new(StringComparer.Ordinal);
+    private readonly List<int> callStack = [];
+    private TaskCompletionSource<int>? choosing;
     private SpriteRenderer? background;
     private string? backgroundImage;
     private TaskCompletionSource? advance;
@@ -89,6 +93,14 @@ public sealed class StoryPlayer : IFrameCallback
 
     /// <summary>The fault that stopped the story, or null.</summary>
     public string? ErrorMessage { get; private set; }
+
+    /// <summary>The story's variables now, by name.</summary>
+    public IReadOnlyDictionary<string, StoryValue> Variables => variables;
+
+    /// <summary>The options of the menu shown now (conditions already applied), or null when no menu is shown.</summary>
+    public IReadOnlyList<ChoiceOption>? CurrentChoices { get; private set; }
+
+    public bool IsWaitingForChoice => choosing is not null;
 
     /// <summary>Hook failures and other reports, oldest first.</summary>
     public IReadOnlyList<string> Reports => reports;
@@ -132,6 +144,8 @@ public sealed class StoryPlayer : IFrameCallback
         Script = script;
         IsFinished = false;
         ErrorMessage = null;
+        variables.Clear();
+        callStack.Clear();
         _ = RunAsync(script, Math.Clamp(position, 0, script.Statements.Count), generation);
     }
 
@@ -143,12 +157,26 @@ public sealed class StoryPlayer : IFrameCallback
         waiting?.TrySetResult();
     }
 
+    /// <summary>Picks option <paramref name="index"/> (0-based) of <see cref="CurrentChoices"/>; false when no menu is shown or there is no such option.</summary>
+    public bool Choose(int index)
+    {
+        if (choosing is not { } waiting || CurrentChoices is not { } shown || index < 0 || index >= shown.Count)
+        {
+            return false;
+        }
+
+        choosing = null;
+        waiting.TrySetResult(index);
+        return true;
+    }
+
     /// <summary>The state a save holds now (see <see cref="StoryState"/>).</summary>
     public StoryState CaptureState()
     {
         StoryScript script = Script ?? throw new InvalidOperationException("No story is playing.");
         int position = commandRunning && !IsWaitingForAdvance ? Position + 1 : Position;
-        return new StoryState(script.File, Math.Min(position, script.Statements.Count), backgroundImage, Sprites, Effects);
+        return new StoryState(script.File, Math.Min(position, script.Statements.Count), backgroundImage, Sprites, Effects,
+            new Dictionary<string, StoryValue>(variables, StringComparer.Ordinal), [.. callStack]);
     }
 
     /// <summary>
@@ -209,6 +237,14 @@ public sealed class StoryPlayer : IFrameCallback
         Script = script;
         IsFinished = false;
         ErrorMessage = null;
+        variables.Clear();
+        foreach ((string name, StoryValue value) in state.Variables ?? new Dictionary<string, StoryValue>())
+        {
+            variables[name] = value;
+        }
+
+        callStack.Clear();
+        callStack.AddRange((state.CallStack ?? []).Where(i => i >= 0 && i <= script.Statements.Count));
         _ = RunAsync(script, Math.Clamp(state.Position, 0, script.Statements.Count), generation);
     }
 
@@ -249,13 +285,33 @@ public sealed class StoryPlayer : IFrameCallback
 
     private async Task RunAsync(StoryScript script, int start, int run)
     {
-        for (int index = start; index < script.Statements.Count; index++)
+        int index = start;
+        int flowSteps = 0;
+        while (index < script.Statements.Count)
         {
             Position = index;
             Statement statement = script.Statements[index];
+            int next = index + 1;
             try
             {
-                await ExecuteAsync(statement, run);
+                if (statement is ChoiceStatement)
+                {
+                    next = await ChooseAsync(script, index, run);
+                    flowSteps = 0;
+                }
+                else if (StoryFlow.IsFlow(statement))
+                {
+                    next = StoryFlow.Step(script, index, variables, callStack);
+                    if (++flowSteps > StoryFlow.MaxStepsWithoutWaiting)
+                    {
+                        throw new ScriptException(statement.Position, $"the story ran {StoryFlow.MaxStepsWithoutWaiting} jumps, calls, conditions and assignments in a row without showing anything: it loops forever");
+                    }
+                }
+                else
+                {
+                    await ExecuteAsync(statement, run);
+                    flowSteps = 0;
+                }
             }
             catch (ScriptException e)
             {
@@ -271,12 +327,48 @@ public sealed class StoryPlayer : IFrameCallback
             {
                 return;
             }
+
+            index = next;
         }
 
         Position = script.Statements.Count;
         CurrentLine = null;
         IsFinished = true;
         engine.Log.Info("Story {0} finished.", script.File);
+    }
+
+    /// <summary>Shows the menu that starts at <paramref name="index"/> and returns the chosen option's label index.</summary>
+    private async Task<int> ChooseAsync(StoryScript script, int index, int run)
+    {
+        var shown = new List<(ChoiceOption Option, ChoiceStatement Statement)>();
+        int after = index;
+        for (; after < script.Statements.Count && script.Statements[after] is ChoiceStatement choice; after++)
+        {
+            if (choice.Condition is null || StoryFlow.Condition(script, choice.Position, choice.Condition, variables))
+            {
+                shown.Add((new ChoiceOption(choice.Text, choice.Label), choice));
+            }
+        }
+
+        if (shown.Count == 0)
+        {
+            engine.Log.Warning("{0}: no option of the menu is shown (every condition is false); the story goes on after it.", script.Statements[index].Position);
+            return after;
+        }
+
+        var waiting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        choosing = waiting;
+        CurrentChoices = shown.Select(s => s.Option).ToList();
+        int picked = await waiting.Task;
+        if (run != generation || picked < 0)
+        {
+            return script.Statements.Count;
+        }
+
+        CurrentChoices = null;
+        ChoiceStatement chosen = shown[picked].Statement;
+        engine.Log.Info("{0}: chose '{1}'.", chosen.Position, chosen.Text);
+        return StoryFlow.LabelIndex(script, chosen.Label, chosen.LabelPosition);
     }
 
     private async Task ExecuteAsync(Statement statement, int run)
@@ -580,6 +672,10 @@ public sealed class StoryPlayer : IFrameCallback
         CurrentLine = null;
         commandRunning = false;
         waiting?.TrySetResult();
+        TaskCompletionSource<int>? menu = choosing;
+        choosing = null;
+        CurrentChoices = null;
+        menu?.TrySetResult(-1);
     }
 
     private void SetBackground(string? image, ScriptPosition? place = null)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Storyvane.Engine.Storage;
 using Storyvane.Story.Player;
+using Storyvane.Story.Scripts.Expressions;
 
 namespace Storyvane.Story.Saves;
 
@@ -16,16 +17,18 @@ namespace Storyvane.Story.Saves;
 /// and may run on any thread.
 /// </para>
 /// <para>
-/// Format <see cref="CurrentVersion"/>: <c>{ "version": 1, "savedAt", "script", "position", "background",
+/// Format <see cref="CurrentVersion"/>: <c>{ "version": 2, "savedAt", "script", "position", "background",
 /// "sprites": [ { "name", "image", "x", "y", "order", "brightness", "depth" } ], "effects": [ { "id", "template",
-/// "parameters" } ] }</c>. <c>parameters</c> is null when the script gave no list; its elements are null when
+/// "parameters" } ], "variables": { name: number, text or true/false }, "callStack": [ index ] }</c>.
+/// Format 1 is the same without <c>variables</c> and <c>callStack</c>, and still loads (no variables, no open
+/// calls). <c>parameters</c> is null when the script gave no list; its elements are null when
 /// absent. A file that is not such JSON (damaged, truncated) or whose version is newer is refused with a
 /// <see cref="SaveException"/>.
 /// </para>
 /// </remarks>
 public sealed class SaveStore(string directory)
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     public const string QuickSlot = "quick";
 
@@ -142,6 +145,31 @@ public sealed class SaveStore(string directory)
             }
 
             json.WriteEndArray();
+            json.WriteStartObject("variables");
+            foreach ((string name, StoryValue value) in state.Variables ?? new Dictionary<string, StoryValue>())
+            {
+                switch (value.Kind)
+                {
+                    case StoryValueKind.Number:
+                        json.WriteNumber(name, value.Number);
+                        break;
+                    case StoryValueKind.Text:
+                        json.WriteString(name, value.Text);
+                        break;
+                    default:
+                        json.WriteBoolean(name, value.Flag);
+                        break;
+                }
+            }
+
+            json.WriteEndObject();
+            json.WriteStartArray("callStack");
+            foreach (int index in state.CallStack ?? [])
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
             json.WriteEndObject();
         }
 
@@ -213,7 +241,7 @@ public sealed class SaveStore(string directory)
                 effects.Add(new EffectState(Text(slot, effect, "id", at), Text(slot, effect, "template", at), Parameters(slot, effect, at)));
             }
 
-            return new StoryState(script, position, background, sprites, effects);
+            return new StoryState(script, position, background, sprites, effects, Variables(slot, root), CallStack(slot, root));
         }
     }
 
@@ -256,6 +284,59 @@ public sealed class SaveStore(string directory)
         Field(slot, parent, name, "") is { ValueKind: JsonValueKind.Array } value
             ? value.EnumerateArray()
             : throw Damaged(slot, $"field '{name}' is not a list");
+
+    /// <summary>The optional <c>variables</c> object (absent in format 1).</summary>
+    private static Dictionary<string, StoryValue> Variables(string slot, JsonElement root)
+    {
+        var variables = new Dictionary<string, StoryValue>(StringComparer.Ordinal);
+        if (!root.TryGetProperty("variables", out JsonElement value))
+        {
+            return variables;
+        }
+
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Damaged(slot, "field 'variables' is not an object");
+        }
+
+        foreach (JsonProperty variable in value.EnumerateObject())
+        {
+            variables[variable.Name] = variable.Value.ValueKind switch
+            {
+                JsonValueKind.Number when variable.Value.TryGetDouble(out double number) && double.IsFinite(number) => StoryValue.FromNumber(number),
+                JsonValueKind.String => StoryValue.FromText(variable.Value.GetString()!),
+                JsonValueKind.True => StoryValue.FromFlag(true),
+                JsonValueKind.False => StoryValue.FromFlag(false),
+                _ => throw Damaged(slot, $"variable '{variable.Name}' is not a number, a text or true/false"),
+            };
+        }
+
+        return variables;
+    }
+
+    /// <summary>The optional <c>callStack</c> list (absent in format 1).</summary>
+    private static List<int> CallStack(string slot, JsonElement root)
+    {
+        var stack = new List<int>();
+        if (!root.TryGetProperty("callStack", out JsonElement value))
+        {
+            return stack;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Damaged(slot, "field 'callStack' is not a list");
+        }
+
+        foreach (JsonElement element in value.EnumerateArray())
+        {
+            stack.Add(element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int index) && index >= 0
+                ? index
+                : throw Damaged(slot, "field 'callStack' holds something other than statement numbers"));
+        }
+
+        return stack;
+    }
 
     private static List<string?>? Parameters(string slot, JsonElement effect, string at)
     {

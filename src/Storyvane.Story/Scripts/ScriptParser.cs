@@ -8,6 +8,8 @@ namespace Storyvane.Story.Scripts;
 /// ASCII or a full-width colon).
 /// </summary>
 /// <remarks>
+/// The branching commands (labels, jumps, calls, choices, variables, conditions) are read by
+/// <see cref="FlowStatementParser"/>, and the checks across lines by <see cref="ScriptStructure"/>.
 /// Every fault is a <see cref="ScriptException"/> naming the file, the 1-based line and the 1-based column.
 /// With a template check, spawning an unknown template is such a fault too, found before the story runs.
 /// </remarks>
@@ -20,8 +22,17 @@ public static class ScriptParser
     /// <param name="file">The name errors show (e.g. <c>story/night.story</c>).</param>
     /// <param name="text">The file's text.</param>
     /// <param name="templateExists">When given, a spawn naming a template it refuses is an error.</param>
-    public static StoryScript Parse(string file, string text, Func<string, bool>? templateExists = null)
+    public static StoryScript Parse(string file, string text, Func<string, bool>? templateExists = null) =>
+        Parse(file, text, templateExists, faults: null);
+
+    /// <summary>
+    /// Parses the text of a story file, collecting every fault into <paramref name="faults"/> instead of stopping at
+    /// the first: a bad line is left out of the statements, and the checks across lines (labels, blocks) still run.
+    /// With <paramref name="faults"/> null the first fault is thrown.
+    /// </summary>
+    public static StoryScript Parse(string file, string text, Func<string, bool>? templateExists, ICollection<ScriptException>? faults)
     {
+        Action<ScriptException> fault = faults is null ? e => throw e : faults.Add;
         if (text.Length > 0 && text[0] == '\uFEFF')
         {
             text = text[1..];
@@ -44,11 +55,19 @@ public static class ScriptParser
             }
 
             var position = new ScriptPosition(file, index + 1, start + 1);
-            statements.Add(line[start] == '@'
-                ? ParseCommand(new CommandLineReader(file, index + 1, line, start), position, templateExists)
-                : ParseDialogue(line, start, position));
+            try
+            {
+                statements.Add(line[start] == '@'
+                    ? ParseCommandLine(file, index + 1, line, start, position, templateExists)
+                    : ParseDialogue(line, start, position));
+            }
+            catch (ScriptException e) when (faults is not null)
+            {
+                fault(e);
+            }
         }
 
+        ScriptStructure.Link(statements, fault);
         return new StoryScript(file, statements);
     }
 
@@ -78,6 +97,20 @@ public static class ScriptParser
 
         string? speaker = separator == start ? null : line[start..separator].Trim();
         return new DialogueStatement(position, speaker, line[(separator + 1)..].Trim());
+    }
+
+    private static Statement ParseCommandLine(string file, int lineNumber, string line, int start, ScriptPosition position, Func<string, bool>? templateExists)
+    {
+        int end = start + 1;
+        while (end < line.Length && !char.IsWhiteSpace(line[end]) && line[end] is not ('(' or ')' or '"'))
+        {
+            end++;
+        }
+
+        string name = line[(start + 1)..end];
+        return FlowStatementParser.Commands.Contains(name)
+            ? FlowStatementParser.Parse(name, new LineScanner(file, lineNumber, line, end), position)
+            : ParseCommand(new CommandLineReader(file, lineNumber, line, start), position, templateExists);
     }
 
     private static Statement ParseCommand(CommandLineReader reader, ScriptPosition position, Func<string, bool>? templateExists)

@@ -106,7 +106,7 @@ public sealed class SaveGameTests : IDisposable
     {
         { "corrupt", "{ \"version\": 1, \"script\": [oops", "damaged" },
         { "truncated", "TRUNCATE", "damaged or truncated" },
-        { "newer", "{ \"version\": 2, \"script\": \"story/test.story\" }", "format 2, written by a newer version" },
+        { "newer", "{ \"version\": 3, \"script\": \"story/test.story\" }", "format 3, written by a newer version" },
         { "missing field", "{ \"version\": 1, \"script\": \"story/test.story\", \"position\": 0, \"background\": null, \"sprites\": [] }", "field 'effects' is missing" },
         { "wrong type", "{ \"version\": 1, \"script\": \"story/test.story\", \"position\": \"3\" }", "field 'position' is not a whole number" },
         { "bad parameter", "{ \"version\": 1, \"script\": \"story/test.story\", \"position\": 0, \"background\": null, \"sprites\": [], \"effects\": [ { \"id\": \"x\", \"template\": \"Fake\", \"parameters\": [1] } ] }", "texts and nulls" },
