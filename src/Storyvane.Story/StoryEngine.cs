@@ -175,6 +175,11 @@ public sealed class StoryEngine : IFrameCallback
                 throw new SaveException($"Save '{slot}' points at statement {state.Position}, but {state.ScriptFile} has {script.Statements.Count}.", "存档与当前的故事不符，无法读取。");
             }
 
+            if (state.CallStack?.Any(index => index > script.Statements.Count) == true)
+            {
+                throw new SaveException($"Save '{slot}' returns to a statement beyond the {script.Statements.Count} of {state.ScriptFile}.", "存档与当前的故事不符，无法读取。");
+            }
+
             foreach (EffectState effect in state.Effects)
             {
                 if (Templates.ProblemOf(effect.Template) is { } problem)

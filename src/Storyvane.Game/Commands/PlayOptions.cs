@@ -23,6 +23,7 @@ internal sealed record PlayOptions
           --screenshot-dir <dir>     folder of the screenshots (default: screenshots)
           --press <t:Key,...>        press keys at simulated times, e.g. 20:F5,30:F9
           --story <file>             the story to play (default: content/story/demo.story)
+          --choose <n1,n2..>         the option an unattended run picks at each menu, 1-based (then option 1)
           --content <dir>            the content folder (default: the one beside the game)
           --data <dir>               the folder of preferences and saves (default: the per-user folder)
           --store-...                options of the start-up shell's local store (see the README)
@@ -51,6 +52,9 @@ internal sealed record PlayOptions
     public IReadOnlyList<ScheduledKeyPress> KeyPresses { get; init; } = [];
 
     public string? StoryFile { get; init; }
+
+    /// <summary>The 1-based option an unattended run picks at each menu, in order; option 1 after the last.</summary>
+    public IReadOnlyList<int> Choices { get; init; } = [];
 
     public string? ContentRoot { get; init; }
 
@@ -81,6 +85,7 @@ internal sealed record PlayOptions
                 "--screenshot-dir" => options with { ScreenshotDirectory = Value(args, ref i) },
                 "--press" => options with { KeyPresses = Presses(name, Value(args, ref i)) },
                 "--story" => options with { StoryFile = Value(args, ref i) },
+                "--choose" => options with { Choices = ChoiceNumbers(name, Value(args, ref i)) },
                 "--content" => options with { ContentRoot = Value(args, ref i) },
                 "--data" => options with { DataDirectory = Value(args, ref i) },
                 _ when name.StartsWith("--store-", StringComparison.Ordinal) => SkipShellOption(options, args, ref i),
@@ -151,6 +156,23 @@ internal sealed record PlayOptions
 
         times.Sort();
         return times;
+    }
+
+    /// <summary>Comma-separated option numbers, each 1 or more.</summary>
+    internal static List<int> ChoiceNumbers(string name, string text)
+    {
+        var numbers = new List<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 1)
+            {
+                throw new PlayOptionsException($"option '{name}': '{part}' is not an option number (1 or more)");
+            }
+
+            numbers.Add(number);
+        }
+
+        return numbers;
     }
 
     private static List<ScheduledKeyPress> Presses(string name, string text)

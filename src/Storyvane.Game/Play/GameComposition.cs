@@ -89,6 +89,7 @@ internal sealed class GameComposition : IDisposable
             UIKinds = uiKinds,
         });
         UIManager ui = storyEngine.UI;
+        storyEngine.Player.PlannedChoices = options.Unattended ? options.Choices : null;
         _ = InitializeServicesAsync(storyEngine);
 
         var game = new GameComposition(options, contentRoot, engine, ui, fileSink);

@@ -54,6 +54,7 @@ public sealed class StoryPlayer : IFrameCallback
     private readonly Dictionary<string, StoryValue> variables = new(StringComparer.Ordinal);
     private readonly List<int> callStack = [];
     private TaskCompletionSource<int>? choosing;
+    private int plannedChoicesUsed;
     private SpriteRenderer? background;
     private string? backgroundImage;
     private TaskCompletionSource? advance;
@@ -110,6 +111,13 @@ public sealed class StoryPlayer : IFrameCallback
 
     /// <summary>Seconds (unscaled) after which a shown line advances by itself; null: only the player advances.</summary>
     public double? AutoAdvanceSeconds { get; set; }
+
+    /// <summary>
+    /// The options an unattended run picks, 1-based, one per menu in the order the menus come; after the last one,
+    /// option 1. Each is picked once a menu has been shown for <see cref="AutoAdvanceSeconds"/>. Null (a reader's
+    /// play): menus wait for the player, auto-advance or not.
+    /// </summary>
+    public IReadOnlyList<int>? PlannedChoices { get; set; }
 
     /// <summary>When it returns true, clicks and keys are left to something else (an open dialog).</summary>
     public Func<bool>? InputBlocked { get; set; }
@@ -267,6 +275,15 @@ public sealed class StoryPlayer : IFrameCallback
             }
         }
 
+        if (choosing is not null && PlannedChoices is { } plan && AutoAdvanceSeconds is double delay)
+        {
+            shownFor += unscaledDeltaTime;
+            if (shownFor >= delay)
+            {
+                PickPlannedChoice(plan);
+            }
+        }
+
         if (advance is not null)
         {
             shownFor += unscaledDeltaTime;
@@ -357,6 +374,7 @@ public sealed class StoryPlayer : IFrameCallback
         }
 
         var waiting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        shownFor = 0;
         choosing = waiting;
         CurrentChoices = shown.Select(s => s.Option).ToList();
         int picked = await waiting.Task;
@@ -369,6 +387,17 @@ public sealed class StoryPlayer : IFrameCallback
         ChoiceStatement chosen = shown[picked].Statement;
         engine.Log.Info("{0}: chose '{1}'.", chosen.Position, chosen.Text);
         return StoryFlow.LabelIndex(script, chosen.Label, chosen.LabelPosition);
+    }
+
+    private void PickPlannedChoice(IReadOnlyList<int> plan)
+    {
+        int number = plannedChoicesUsed < plan.Count ? plan[plannedChoicesUsed] : 1;
+        plannedChoicesUsed++;
+        int shown = CurrentChoices?.Count ?? 0;
+        if (!Choose(number - 1))
+        {
+            StopWithError($"{Script?.Statements[Position].Position}: the planned choice {plannedChoicesUsed} is option {number}, but this menu shows {shown} option{(shown == 1 ? string.Empty : "s")}");
+        }
     }
 
     private async Task ExecuteAsync(Statement statement, int run)

@@ -12,7 +12,7 @@ public sealed class PlayOptionsTests
         [
             "--windowed", "--hidden", "--auto-advance", "1.5", "--max-time", "60", "--log-file", "/tmp/x.log",
             "--screenshot-at", "15, 2,8", "--screenshot-dir", "/tmp/shots", "--press", "30:F9,20:f5",
-            "--story", "a.story", "--content", "c", "--data", "d",
+            "--story", "a.story", "--content", "c", "--data", "d", "--choose", "2, 1,3",
         ]);
 
         Assert.True(options.Windowed);
@@ -27,6 +27,7 @@ public sealed class PlayOptionsTests
         Assert.Equal("a.story", options.StoryFile);
         Assert.Equal("c", options.ContentRoot);
         Assert.Equal("d", options.DataDirectory);
+        Assert.Equal([2, 1, 3], options.Choices);
         Assert.True(options.Unattended);
     }
 
@@ -60,6 +61,9 @@ public sealed class PlayOptionsTests
     [InlineData("--screenshot-at 2,x", "option '--screenshot-at': 'x' is not a number of seconds")]
     [InlineData("--press 20F5", "'20F5' is not <seconds>:<key>")]
     [InlineData("--press 20:Hyper", "'Hyper' is not a key name")]
+    [InlineData("--choose 1,0", "option '--choose': '0' is not an option number (1 or more)")]
+    [InlineData("--choose 1,,2", "option '--choose': '' is not an option number")]
+    [InlineData("--choose +2", "'+2' is not an option number")]
     [InlineData("--headless", "--headless needs --auto-advance or --max-time")]
     [InlineData("--headless --hidden --max-time 5", "--headless and --hidden exclude each other")]
     [InlineData("--headless --max-time 5 --screenshot-at 1", "--screenshot-at needs a window")]
