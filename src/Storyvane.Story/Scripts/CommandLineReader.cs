@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Storyvane.Story.Scripts;
 
 /// <summary>Splits one command line into words and parameter lists, reporting bad syntax with its column.</summary>
@@ -107,48 +105,14 @@ internal sealed class CommandLineReader(string file, int lineNumber, string line
     /// <summary>A quoted element with <c>\"</c> and <c>\\</c> escapes; blanks may follow before ',' or ')'.</summary>
     private string ReadQuoted()
     {
-        int quote = position;
-        position++;
-        var text = new StringBuilder();
-        bool closed = false;
-        while (position < line.Length)
-        {
-            char c = line[position];
-            if (c == '\\')
-            {
-                if (position + 1 < line.Length && line[position + 1] is '"' or '\\')
-                {
-                    text.Append(line[position + 1]);
-                    position += 2;
-                    continue;
-                }
-
-                string escape = position + 1 < line.Length ? $"\\{line[position + 1]}" : "\\";
-                throw Error(position + 1, $"unknown escape '{escape}' (use \\\" or \\\\)");
-            }
-
-            position++;
-            if (c == '"')
-            {
-                closed = true;
-                break;
-            }
-
-            text.Append(c);
-        }
-
-        if (!closed)
-        {
-            throw Error(quote + 1, "quoted text is never closed");
-        }
-
+        string text = QuotedText.Read(line, ref position, Error);
         SkipBlanks();
         if (position < line.Length && line[position] is not (',' or ')'))
         {
             throw Error(position + 1, "expected ',' or ')' after a quoted text");
         }
 
-        return text.ToString();
+        return text;
     }
 
     private void SkipBlanks()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Storyvane.Story.Scripts;
 
@@ -106,34 +105,10 @@ internal sealed class LineScanner(string file, int lineNumber, string line, int 
     public string Quoted()
     {
         SkipBlanks();
-        int quote = Index++;
-        var text = new StringBuilder();
-        while (Index < line.Length)
-        {
-            char c = line[Index];
-            if (c == '\\')
-            {
-                if (Index + 1 < line.Length && line[Index + 1] is '"' or '\\')
-                {
-                    text.Append(line[Index + 1]);
-                    Index += 2;
-                    continue;
-                }
-
-                string escape = Index + 1 < line.Length ? $"\\{line[Index + 1]}" : "\\";
-                throw Error(Index + 1, $"unknown escape '{escape}' (use \\\" or \\\\)");
-            }
-
-            Index++;
-            if (c == '"')
-            {
-                return text.ToString();
-            }
-
-            text.Append(c);
-        }
-
-        throw Error(quote + 1, "quoted text is never closed");
+        int index = Index;
+        string text = QuotedText.Read(line, ref index, Error);
+        Index = index;
+        return text;
     }
 
     /// <summary>A number without a sign: digits, an optional '.' part and an optional exponent.</summary>
