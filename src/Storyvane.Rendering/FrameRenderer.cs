@@ -33,7 +33,7 @@ public sealed class FrameRenderer : IDisposable
         Mapper = new SettingsMapper(Textures);
         Pipeline = new PostProcessPipeline(shaders, Textures);
         sceneRenderer = new SceneRenderer(shaders, Textures);
-        Scene = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32);
+        Scene = CreateScene(width, height);
         Output = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8);
     }
 
@@ -47,7 +47,10 @@ public sealed class FrameRenderer : IDisposable
 
     public PostProcessPipeline Pipeline { get; }
 
-    /// <summary>The linear HDR scene of the last frame (colour) and its depth (<see cref="RenderTarget.Second"/>).</summary>
+    /// <summary>
+    /// The linear HDR scene of the last frame (colour), its depth (<see cref="RenderTarget.Second"/>) and, when motion
+    /// blur or temporal anti-aliasing ran, its velocity (<see cref="RenderTarget.Third"/>).
+    /// </summary>
     public RenderTarget Scene { get; private set; }
 
     /// <summary>The post-processed 8-bit picture; UI is drawn into it after <see cref="Render(Camera)"/>.</summary>
@@ -63,7 +66,7 @@ public sealed class FrameRenderer : IDisposable
 
         Scene.Dispose();
         Output.Dispose();
-        Scene = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32);
+        Scene = CreateScene(width, height);
         Output = RenderTarget.Create(width, height, PixelFormat.UncompressedR8G8B8A8);
     }
 
@@ -81,9 +84,12 @@ public sealed class FrameRenderer : IDisposable
     public void Render(Camera camera, PostProcessFrame frame)
     {
         Pipeline.Prepare(frame, frameIndex); // a grading table to re-bake is baked while the scene is drawn
-        sceneRenderer.Render(camera, Scene);
-        Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime);
+        sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame));
+        Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime, sceneRenderer.WasCut);
     }
+
+    private static RenderTarget CreateScene(int width, int height) => RenderTarget.Create(
+        width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32);
 
     /// <summary>The output's pixels as RGBA8, rows from the top.</summary>
     public byte[] ReadOutput() => Output.ReadPixels();

@@ -61,23 +61,15 @@ internal sealed class AutoExposurePass(ShaderProgram histogram) : IDisposable
     }
 
     /// <summary>Reads the state back (tests and tools only: this waits for the GPU).</summary>
-    public unsafe Vector4 ReadState()
+    public Vector4 ReadState()
     {
         if (Result is not { } r)
         {
             return new Vector4(float.NaN);
         }
 
-        Image image = Raylib.LoadImageFromTexture(r.Texture);
-        try
-        {
-            float* f = (float*)image.Data;
-            return new Vector4(f[0], f[1], f[2], f[3]);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        float[] f = RenderTarget.ReadFloats(r.Texture);
+        return new Vector4(f[0], f[1], f[2], f[3]);
     }
 
     public void Dispose()

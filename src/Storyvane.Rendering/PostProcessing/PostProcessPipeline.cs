@@ -111,11 +111,12 @@ public sealed class PostProcessPipeline : IDisposable
 
     /// <summary>Draws <paramref name="scene"/> (linear HDR) through the effects of <paramref name="frame"/> into <paramref name="output"/>.</summary>
     /// <remarks><paramref name="deltaTime"/> is the game's frame time, which auto exposure adapts over.</remarks>
-    public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex, float deltaTime = 1f / 60f)
+    /// <param name="cut">The scene begins a new shot: temporal history is dropped.</param>
+    public void Render(RenderTarget scene, PostProcessFrame frame, RenderTarget output, uint frameIndex, float deltaTime = 1f / 60f, bool cut = false)
     {
         EnsurePyramid(scene.Width, scene.Height);
         Prepare(frame, frameIndex);
-        scene = scenePasses.Render(scene, frame, deltaTime, Run);
+        scene = scenePasses.Render(scene, frame, frameIndex, deltaTime, cut, Run);
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
@@ -134,6 +135,12 @@ public sealed class PostProcessPipeline : IDisposable
 
         Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
     }
+
+    /// <summary>True when <paramref name="frame"/> reads the scene's velocity (motion blur, temporal anti-aliasing).</summary>
+    public static bool NeedsVelocity(PostProcessFrame frame) => ScenePasses.NeedsVelocity(frame);
+
+    /// <summary>The sub-pixel offset (pixels, x right, y up) the scene of frame <paramref name="frameIndex"/> is drawn with.</summary>
+    public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) => scenePasses.JitterOf(frame, frameIndex);
 
     /// <summary>A plain full-screen copy of <paramref name="source"/>, the unit the bench measures passes in.</summary>
     public void Copy(RenderTarget source, RenderTarget destination) => FullScreen.Draw(destination, source.Texture, shaders.Copy, null);

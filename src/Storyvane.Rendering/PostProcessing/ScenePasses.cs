@@ -1,3 +1,5 @@
+using System.Numerics;
+using Storyvane.PostProcessing;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Targets;
@@ -20,8 +22,13 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 
     public AutoExposurePass AutoExposure => exposure;
 
+    public static bool NeedsVelocity(PostProcessFrame frame) =>
+        frame.MotionBlur is not null || frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing;
+
+    public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) => Vector2.Zero;
+
     /// <summary>Runs the passes <paramref name="frame"/> switches on; returns the HDR picture the rest of the chain reads.</summary>
-    public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, float deltaTime, Action<string, Action> run)
+    public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, Action<string, Action> run)
     {
         RenderTarget hdr = scene;
         if (frame.Exposure is { } e)

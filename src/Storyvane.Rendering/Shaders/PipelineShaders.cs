@@ -28,6 +28,9 @@ public sealed class PipelineShaders : IDisposable
 
     public ShaderProgram Sprite { get; }
 
+    /// <summary>sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment.</summary>
+    public ShaderVariants SpriteMotion { get; } = new("sprite.fs", ["VELOCITY"]);
+
     /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box, EXPOSURE (bit 1) to apply the auto exposure.</summary>
     public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE", "EXPOSURE"], "EXPOSURE");
 
@@ -84,6 +87,7 @@ public sealed class PipelineShaders : IDisposable
     {
         Copy.Dispose();
         Sprite.Dispose();
+        SpriteMotion.Dispose();
         foreach (ShaderVariants variants in PostProcessing)
         {
             variants.Dispose();

@@ -1,12 +1,17 @@
 #version 330
 // Scene sprites: the texture is an sRGB texture, so reads give linear light (decoded before filtering); applies the linear tint (brightness folded in) and
-// writes the sprite's depth to the second colour attachment.
+// writes the sprite's depth to the second colour attachment. VELOCITY: also its motion since the previous frame, in
+// GL pixels per frame, to the third.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 tint;
 uniform float depth;
 layout(location = 0) out vec4 finalColor;
 layout(location = 1) out vec4 depthOut;
+#if defined(VELOCITY)
+uniform vec4 motion;  // where this point of the sprite was: fragment position * xy + zw (GL pixels)
+layout(location = 2) out vec4 velocityOut;
+#endif
 
 #include "common.glsl"
 
@@ -16,4 +21,7 @@ void main()
     vec4 c = texel * tint;
     finalColor = vec4(sanitize(c.rgb), clamp(c.a, 0.0, 1.0));
     depthOut = vec4(depth, 0.0, 0.0, finalColor.a);
+#if defined(VELOCITY)
+    velocityOut = vec4(gl_FragCoord.xy - (gl_FragCoord.xy * motion.xy + motion.zw), 0.0, finalColor.a);
+#endif
 }

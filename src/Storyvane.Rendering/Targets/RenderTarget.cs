@@ -3,17 +3,18 @@ using Raylib_cs;
 namespace Storyvane.Rendering.Targets;
 
 /// <summary>
-/// An offscreen framebuffer with one colour texture (and optionally a second, single-channel float attachment),
-/// filtered bilinearly and clamped at the edges.
+/// An offscreen framebuffer with one colour texture (and optionally a second and a third attachment), filtered
+/// bilinearly and clamped at the edges. Draws write the first two attachments unless a pass asks for the third.
 /// </summary>
 public sealed unsafe class RenderTarget : IDisposable
 {
     private bool disposed;
 
-    private RenderTarget(RenderTexture2D target, Texture2D? second)
+    private RenderTarget(RenderTexture2D target, Texture2D? second, Texture2D? third)
     {
         Target = target;
         Second = second;
+        Third = third;
     }
 
     public int Width => Target.Texture.Width;
@@ -26,11 +27,14 @@ public sealed unsafe class RenderTarget : IDisposable
     /// <summary>The second colour attachment, when made with one.</summary>
     public Texture2D? Second { get; }
 
+    /// <summary>The third colour attachment, when made with one.</summary>
+    public Texture2D? Third { get; }
+
     internal RenderTexture2D Target { get; }
 
     /// <summary>A new target; <paramref name="format"/> is the colour texture's pixel format.</summary>
     /// <exception cref="InvalidOperationException">The driver refused the framebuffer.</exception>
-    public static RenderTarget Create(int width, int height, PixelFormat format, PixelFormat? secondFormat = null)
+    public static RenderTarget Create(int width, int height, PixelFormat format, PixelFormat? secondFormat = null, PixelFormat? thirdFormat = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -51,6 +55,13 @@ public sealed unsafe class RenderTarget : IDisposable
             Rlgl.ActiveDrawBuffers(2);
         }
 
+        Texture2D? third = null;
+        if (secondFormat is not null && thirdFormat is { } tf)
+        {
+            third = MakeTexture(width, height, tf);
+            Rlgl.FramebufferAttach(fbo, third.Value.Id, FramebufferAttachType.ColorChannel2, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -61,7 +72,7 @@ public sealed unsafe class RenderTarget : IDisposable
         }
 
         var target = new RenderTexture2D { Id = fbo, Texture = color, Depth = default };
-        return new RenderTarget(target, second);
+        return new RenderTarget(target, second, third);
     }
 
     /// <summary>The colour texture's pixels as RGBA8, rows from the top of the picture.</summary>
@@ -86,6 +97,27 @@ public sealed unsafe class RenderTarget : IDisposable
         }
     }
 
+    /// <summary>The RGBA of a 32-bit float texture, rows from the bottom (GL order); waits for the GPU (tests, tools).</summary>
+    public static float[] ReadFloats(Texture2D texture)
+    {
+        if (texture.Format != PixelFormat.UncompressedR32G32B32A32)
+        {
+            throw new ArgumentException($"Texture {texture.Id} is {texture.Format}, not 32-bit float RGBA.", nameof(texture));
+        }
+
+        Image image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            var floats = new float[texture.Width * texture.Height * 4];
+            new ReadOnlySpan<float>(image.Data, floats.Length).CopyTo(floats);
+            return floats;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -99,6 +131,11 @@ public sealed unsafe class RenderTarget : IDisposable
         if (Second is { } s)
         {
             Rlgl.UnloadTexture(s.Id);
+        }
+
+        if (Third is { } t)
+        {
+            Rlgl.UnloadTexture(t.Id);
         }
     }
 

@@ -45,6 +45,7 @@ public sealed class StoryPlayer : IFrameCallback
     private readonly IImageSource images;
     private readonly Vector2 stage;
     private readonly GameObject stageRoot;
+    private readonly ICameraManager cameraManager;
     private readonly Dictionary<string, (SpriteState State, SpriteRenderer Renderer, ValueTweener Mover)> sprites = new(StringComparer.Ordinal);
     private readonly List<string> spriteOrder = [];
     private readonly List<(EffectState State, GameObject Object)> effects = [];
@@ -67,6 +68,7 @@ public sealed class StoryPlayer : IFrameCallback
         this.engine = engine;
         this.templates = templates;
         this.images = images;
+        this.cameraManager = cameraManager;
         stage = cameraManager.StageSize;
         stageRoot = engine.Scene.CreateObject("StoryStage");
         stageRoot.Transform.Position = cameraManager.Camera.Transform.Position;
@@ -197,6 +199,7 @@ public sealed class StoryPlayer : IFrameCallback
     {
         engine.MakeCurrent();
         Abandon();
+        cameraManager.Camera.Cut(); // a loaded stage does not move from the one before
         SetBackground(state.Background);
         foreach (string name in spriteOrder.Where(n => !state.Sprites.Any(s => s.Name == n)).ToList())
         {
@@ -726,6 +729,11 @@ public sealed class StoryPlayer : IFrameCallback
             background.Size = stage;
             background.SortingOrder = -10000;
             background.Depth = 100f;
+        }
+
+        if (background.Texture != texture)
+        {
+            cameraManager.Camera.Cut(); // a new background is a new shot: nothing moved from the last frame
         }
 
         background.Texture = texture;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Storyvane.Engine.Rendering;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.Tests.Scene;
+
+[Collection(WindowCollection.Name)]
+public sealed class VelocityTests(WindowFixture window)
+{
+    private static readonly PostProcessFrame Moving = PostProcessFrame.None with { MotionBlur = new MotionBlurParameters(360f, 8) };
+
+    /// <summary>The velocity written at (x, y) from the top left, in pixels per frame with y down.</summary>
+    private Vector2 VelocityAt(int x, int y)
+    {
+        float[] v = RenderTarget.ReadFloats(window.Renderer.Scene.Third!.Value);
+        int p = ((((WindowFixture.Height - 1) - y) * WindowFixture.Width) + x) * 4;
+        return new Vector2(v[p], -v[p + 1]);
+    }
+
+    [Theory]
+    [InlineData("sprite", 6f, -3f, 6f, -3f)]
+    [InlineData("camera", 4f, 2f, -4f, -2f)]   // the camera moving right and down moves the picture left and up
+    [InlineData("sprite", 0f, 0f, 0f, 0f)]
+    public void Each_sprite_writes_its_screen_motion_since_the_last_frame(string what, float dx, float dy, float vx, float vy)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 80, 40, 60, 50, Vector3.One);
+        window.Render(camera, Moving);
+        Engine.Scene.Transform moved = what == "camera" ? camera.Transform : box.Transform;
+        moved.LocalPosition += new Vector3(dx, dy, 0);
+        window.Render(camera, Moving);
+        Vector2 v = VelocityAt(110, 65);
+        Assert.InRange(v.X, vx - 0.01f, vx + 0.01f);
+        Assert.InRange(v.Y, vy - 0.01f, vy + 0.01f);
+    }
+
+    [Fact]
+    public void A_growing_sprite_moves_each_point_by_its_own_amount()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 100, 40, 40, 40, Vector3.One);
+        window.Render(camera, Moving);
+        box.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f); // the top left stays; the box grows to 60x60
+        window.Render(camera, Moving);
+        Vector2 nearCorner = VelocityAt(102, 42), farCorner = VelocityAt(157, 97);
+        // a point at fraction f of the box moved by f x 20 px each way
+        Assert.InRange(nearCorner.X, (2.5f / 60f * 20f) - 0.1f, (2.5f / 60f * 20f) + 0.1f);
+        Assert.InRange(farCorner.X, (57.5f / 60f * 20f) - 0.1f, (57.5f / 60f * 20f) + 0.1f);
+        Assert.InRange(farCorner.Y, (57.5f / 60f * 20f) - 0.1f, (57.5f / 60f * 20f) + 0.1f);
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("new texture")]
+    [InlineData("first frame")]
+    public void A_cut_a_new_texture_and_a_first_frame_have_no_motion(string what)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 80, 40, 60, 50, Vector3.One);
+        if (what != "first frame")
+        {
+            window.Render(camera, Moving);
+        }
+
+        box.Transform.LocalPosition += new Vector3(9, 5, 0);
+        if (what == "cut")
+        {
+            camera.Cut();
+        }
+        else if (what == "new texture")
+        {
+            box.Texture = Storyvane.Rendering.Content.GeneratedTextures.Solid("other", 8, 8, 255, 255, 255);
+        }
+
+        window.Render(camera, Moving);
+        Assert.Equal(Vector2.Zero, VelocityAt(110, 65));
+    }
+}
