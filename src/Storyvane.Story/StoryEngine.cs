@@ -1,7 +1,5 @@
 using Storyvane.Engine;
-using Storyvane.Engine.Input;
 using Storyvane.Engine.Storage;
-using Storyvane.Engine.Threading;
 using Storyvane.Story.Player;
 using Storyvane.Story.Saves;
 using Storyvane.Story.Scripts;
@@ -22,11 +20,14 @@ namespace Storyvane.Story;
 /// <see cref="InitializeAsync"/> then initialises the services in priority order.
 /// </para>
 /// <para>
-/// Keys (while no UI is open): F5 quick save, F9 quick load. A refused save or load changes nothing; its
-/// player-facing message is raised through <see cref="Notice"/> and its English detail logged.
+/// The engine reads no keys. Its commands are <see cref="Advance"/>, <see cref="QuickSave"/>,
+/// <see cref="QuickLoad"/>, <see cref="Save"/> and <see cref="Load"/> of a slot, and skip
+/// (<see cref="StoryPlayer.SkipMode"/>, <see cref="StoryPlayer.SkipHeld"/>); the game's input routing calls them.
+/// A refused save or load changes nothing; its player-facing message is raised through <see cref="Notice"/> and
+/// its English detail logged.
 /// </para>
 /// </remarks>
-public sealed class StoryEngine : IFrameCallback
+public sealed class StoryEngine
 {
     private readonly string contentRoot;
 
@@ -50,11 +51,10 @@ public sealed class StoryEngine : IFrameCallback
         Camera = Services.Require<ICameraManager>();
         Player = new StoryPlayer(engine, Templates, new ContentImages(contentRoot), Camera)
         {
-            InputBlocked = () => UI.All.Any(ui => ui.IsOpen),
+            AutoAdvancePaused = () => UI.All.Any(ui => ui.IsOpen),
         };
         Saves = new SaveStore(options.SaveDirectory ?? Path.Combine(UserData.Directory, "saves"));
         engine.Services.Set(this);
-        engine.Scheduler.AddFrameCallback(this);
     }
 
     /// <summary>Raised with a player-facing (Chinese) message when a save or load is refused or done.</summary>
@@ -129,6 +129,9 @@ public sealed class StoryEngine : IFrameCallback
             return false;
         }
     }
+
+    /// <summary>Shows the next line of the story, when one waits.</summary>
+    public void Advance() => Player.Advance();
 
     public bool QuickSave() => Save(SaveStore.QuickSlot);
 
@@ -207,23 +210,6 @@ public sealed class StoryEngine : IFrameCallback
         Player.Restore(script, state);
         Engine.Log.Info("Loaded the game from slot {0}.", slot);
         Say("已读取存档。");
-        return true;
-    }
-
-    bool IFrameCallback.OnFrame(float deltaTime, float unscaledDeltaTime)
-    {
-        if (!UI.All.Any(ui => ui.IsOpen))
-        {
-            if (Engine.Input.GetKeyDown(Key.F5))
-            {
-                QuickSave();
-            }
-            else if (Engine.Input.GetKeyDown(Key.F9))
-            {
-                QuickLoad();
-            }
-        }
-
         return true;
     }
 

@@ -41,6 +41,9 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => held.Remove(key);
 
+    /// <summary>Takes a key press of this frame away (it was used up, e.g. by a window shortcut); the key stays held.</summary>
+    public void ConsumeKey(Key key) => downThisFrame.Remove(key);
+
     public void PressPointer(PointerButton button)
     {
         if (!pointerHeld[(int)button])

@@ -76,4 +76,6 @@ public enum Key
     X,
     Y,
     Z,
+    LeftAlt,
+    RightAlt,
 }

@@ -103,7 +103,7 @@ internal sealed class GameComposition : IDisposable
             game.Session.ButtonPointerExit += shell.Cursor.OnButtonCursorExit;
             if (shell.Screens is { } screens)
             {
-                game.Session.AddOverlay(screens.HandleInput, screens.Draw);
+                game.Session.AddStoreScreens(screens);
             }
         }
 

@@ -1,8 +1,8 @@
 namespace Storyvane.Game.Play;
 
 /// <summary>
-/// What the play session needs from the running story. The story reads its own keys (Enter, Space, a click to
-/// advance; F5 and F9; a held Ctrl to skip) while <see cref="InputBlocked"/> is false.
+/// What the play session needs from the running story: its state for the views and its commands. The story reads
+/// no keys; the session's input routing calls the commands.
 /// </summary>
 internal interface IStoryPlayback
 {
@@ -21,17 +21,20 @@ internal interface IStoryPlayback
     /// <summary>The error that stopped the story: a Chinese message and the English file:line:column detail.</summary>
     (string Message, string Detail)? Error { get; }
 
-    /// <summary>The skip setting: while true the story skips as if Ctrl were held.</summary>
+    /// <summary>The skip setting: while true the story skips as if the skip key were held.</summary>
     bool SkipMode { get; set; }
 
-    /// <summary>True while the story skips (the setting or a held Ctrl).</summary>
+    /// <summary>True while the player holds the skip key (set each frame by the input routing).</summary>
+    bool SkipHeld { get; set; }
+
+    /// <summary>True while the story skips (the setting or the held key).</summary>
     bool IsSkipping { get; }
 
     /// <summary>Seconds after which a shown line advances by itself; null: only the player advances.</summary>
     double? AutoAdvanceSeconds { get; set; }
 
-    /// <summary>When it returns true the story leaves the frame's clicks and keys alone.</summary>
-    Func<bool>? InputBlocked { get; set; }
+    /// <summary>While it returns true a shown line does not advance by itself (a modal layer is open).</summary>
+    Func<bool>? AutoAdvancePaused { get; set; }
 
     /// <summary>True once <see cref="Start"/> ran.</summary>
     bool Started { get; }
@@ -41,6 +44,15 @@ internal interface IStoryPlayback
 
     /// <summary>Starts the story (once).</summary>
     void Start();
+
+    /// <summary>Shows the next line, when one waits.</summary>
+    void Advance();
+
+    /// <summary>Saves to the quick slot; false (with a notice) when it can't.</summary>
+    bool QuickSave();
+
+    /// <summary>Loads the quick slot; false (with a notice) when it can't.</summary>
+    bool QuickLoad();
 
     /// <summary>Saves to numbered slot <paramref name="slot"/>; false (with a notice) when it can't.</summary>
     bool Save(int slot);

@@ -2,42 +2,48 @@ using System.Numerics;
 using Storyvane.Engine;
 using Storyvane.Engine.Input;
 using Storyvane.Game.Commands;
+using Storyvane.Game.Input;
+using Storyvane.Game.Shell.Views;
 using Storyvane.Game.UI;
 using Storyvane.Story.UI;
 
 namespace Storyvane.Game.Play;
 
 /// <summary>
-/// One play: routes the player's input (the store's screens, then the dialogs, then the story), starts the story
-/// once the start-up gate's screens are closed, runs the engine frame and keeps the views up to date.
+/// One play: owns the one input routing table (<see cref="Input"/>), starts the story, runs the engine frame and
+/// keeps the views up to date.
 /// </summary>
 /// <remarks>
-/// <para>Order of one <see cref="Frame"/>: the unattended key presses due now go into the input; an open store
-/// screen or dialog takes the input (the topmost first) and the story sees none; otherwise a press while the text
-/// box still writes its line shows the rest (and the story does not advance on it), Tab toggles the stored skip
-/// setting, F6 to F8 save to slots 1 to 3 and with Shift ask to load from them. The story itself reads Enter, Space,
-/// a click, F5, F9 and a held Ctrl. Then the dialog auto-confirm, the engine frame and the views.</para>
+/// <para>Order of one frame: the unattended key presses due now go into the input; F11 or Alt+Enter switch full
+/// screen (the window's keys, whatever is in front); then the input goes to exactly one layer: the front-most open
+/// modal layer (a dialog, a store screen, the store menu, the in-game menu, the quit question), or, when none is
+/// open, the story layer (<see cref="StoryLayer"/>). The story engine reads no keys: the story layer calls its
+/// commands. Then the dialog auto-confirm, the engine frame and the views.</para>
 /// <para>An auto-advancing run confirms every open dialog after the auto-advance delay, so it also passes the
-/// start-up gate; the story advances its lines after the same delay.</para>
+/// start-up gate; the story advances its lines after the same delay, and not while a modal layer is open.</para>
 /// </remarks>
 internal sealed class PlaySession
 {
     /// <summary>Preference holding 1 while the skip toggle is on.</summary>
     public const string SkipPreferenceKey = "skip_mode";
 
-    public const string KeyHint = "Enter/空格 继续 · F5 快速存档 · F9 快速读档 · F6-F8 存档 · Shift+F6-F8 读档 · 按住 Ctrl 快进";
+    /// <summary>Preference holding 1 for full screen, 0 for a window (absent: the display set-up's request).</summary>
+    public const string FullScreenPreferenceKey = "full_screen";
+
+    public const string KeyHint = "Enter/空格 继续 · F5 快速存档 · F9 快速读档 · F6-F8 存档 · Shift+F6-F8 读档 · 按住 Ctrl 快进 · Esc 菜单 · F11 全屏";
+
+    public const string QuitQuestion = "确定要退出游戏吗？未保存的进度将会丢失。";
 
     private readonly PlayOptions options;
     private readonly IConfirmationDialog? generic;
     private readonly List<ConfirmationDialogView> dialogViews = [];
-    private readonly List<OverlayLayer> overlays = [];
     private readonly Queue<ScheduledKeyPress> presses;
     private readonly List<Key> releaseNextFrame = [];
-    private bool inputTaken;
     private bool gateSeen;
     private double dialogShownAt = -1;
     private double finishedAt = -1;
     private bool loadPending;
+    private bool fullScreen = true;
 
     public PlaySession(GameEngine engine, UIManager uiManager, IStoryPlayback story, PlayOptions options)
     {
@@ -46,25 +52,45 @@ internal sealed class PlaySession
         this.options = options;
         engine.Scene.CreateObject("PlaySession").AddComponent<SessionDriver>().Session = this;
         presses = new Queue<ScheduledKeyPress>(options.KeyPresses);
+        Input = new InputRouter(new StoryLayer(this));
         foreach (ConfirmationDialog dialog in uiManager.All.OfType<ConfirmationDialog>())
         {
-            var view = new ConfirmationDialogView(dialog);
-            view.ButtonPointerEnter += () => ButtonPointerEnter?.Invoke();
-            view.ButtonPointerExit += () => ButtonPointerExit?.Invoke();
-            dialogViews.Add(view);
+            AddDialog(dialog);
         }
+
+        Menu = new InGameMenuView(DefaultMenuItems(), () => ButtonPointerEnter?.Invoke(), () => ButtonPointerExit?.Invoke());
+        Input.Add(Menu);
+        QuitDialog = new ConfirmationDialog("QuitConfirmation") { Title = "退出游戏", ConfirmText = "退出", CancelText = "继续游戏" };
+        AddDialog(QuitDialog);
 
         generic = uiManager.GetUI<IConfirmationDialog>();
         SkipToggle = engine.Preferences.GetInt(SkipPreferenceKey) == 1;
+        if (engine.Preferences.HasKey(FullScreenPreferenceKey))
+        {
+            fullScreen = engine.Preferences.GetInt(FullScreenPreferenceKey) == 1;
+        }
+
         Notices.Hint = KeyHint;
         story.AutoAdvanceSeconds = options.AutoAdvance;
-        story.InputBlocked = () => inputTaken;
+        story.AutoAdvancePaused = () => Input.ModalOpen;
         story.Notice += Notices.Show;
     }
 
     public GameEngine Engine { get; }
 
     public IStoryPlayback Story { get; }
+
+    /// <summary>The one table that decides who gets each frame's keys and pointer.</summary>
+    public InputRouter Input { get; }
+
+    /// <summary>The menu Escape opens over the story.</summary>
+    public InGameMenuView Menu { get; }
+
+    /// <summary>The question asked before the game quits from the menu.</summary>
+    public ConfirmationDialog QuitDialog { get; }
+
+    /// <summary>The store menu, whose corner button and F10 the story layer serves; null without a store.</summary>
+    public StoreMenuView? StoreMenu { get; private set; }
 
     public TextBoxView TextBox { get; } = new();
 
@@ -74,6 +100,18 @@ internal sealed class PlaySession
 
     /// <summary>The skip setting (Tab), kept in the preferences.</summary>
     public bool SkipToggle { get; private set; }
+
+    /// <summary>True once the player chose to quit (the menu's quit, confirmed).</summary>
+    public bool PlayerQuit { get; private set; }
+
+    /// <summary>The window, when there is one; full screen follows the stored choice.</summary>
+    public IWindowControl? Window { get; set; }
+
+    /// <summary>The full-screen choice: the stored one, else on (what the display set-up asks for).</summary>
+    public bool FullScreen => Window?.FullScreen ?? fullScreen;
+
+    /// <summary>The full-screen choice stored in the preferences, or null when the player never chose.</summary>
+    public bool? StoredFullScreen => Engine.Preferences.HasKey(FullScreenPreferenceKey) ? fullScreen : null;
 
     /// <summary>Size of the drawing area; the window host sets it each frame.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -123,22 +161,8 @@ internal sealed class PlaySession
             releaseNextFrame.Add(key);
         }
 
-        inputTaken = false;
-        for (int i = overlays.Count - 1; i >= 0 && !inputTaken; i--)
-        {
-            inputTaken = overlays[i].HandleInput(input, ScreenSize, Measure);
-        }
-
-        for (int i = dialogViews.Count - 1; i >= 0 && !inputTaken; i--)
-        {
-            inputTaken = dialogViews[i].HandleInput(input, ScreenSize, Measure);
-        }
-
-        if (!inputTaken)
-        {
-            HandleStoryInput(input);
-        }
-
+        HandleWindowKeys(input);
+        Input.Route(input, ScreenSize, Measure);
         StartStoryWhenGateIsClear();
         AutoConfirmDialogs();
     }
@@ -162,7 +186,7 @@ internal sealed class PlaySession
             return;
         }
 
-        bool anyOpen = inputTaken || dialogViews.Any(v => v.Dialog.IsOpen);
+        bool anyOpen = Input.ModalOpen;
         if (anyOpen)
         {
             gateSeen = true;
@@ -175,52 +199,93 @@ internal sealed class PlaySession
         }
     }
 
-    private void HandleStoryInput(InputState input)
+    /// <summary>Switches the skip setting and stores it.</summary>
+    public void SetSkipToggle(bool on)
     {
-        if (input.GetKeyDown(Key.Tab))
-        {
-            SkipToggle = !SkipToggle;
-            Engine.Preferences.SetInt(SkipPreferenceKey, SkipToggle ? 1 : 0);
-            Notices.Show(SkipToggle ? "快进：开" : "快进：关");
-        }
+        SkipToggle = on;
+        Engine.Preferences.SetInt(SkipPreferenceKey, on ? 1 : 0);
+        Notices.Show(on ? "快进：开" : "快进：关");
+    }
 
-        Story.SkipMode = SkipToggle;
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-
-        Key[] slotKeys = [Key.F6, Key.F7, Key.F8];
-        for (int slot = 1; slot <= slotKeys.Length; slot++)
+    /// <summary>Switches between full screen and a window and stores the choice.</summary>
+    public void ToggleFullScreen()
+    {
+        fullScreen = !FullScreen;
+        Engine.Preferences.SetInt(FullScreenPreferenceKey, fullScreen ? 1 : 0);
+        Engine.Preferences.Save();
+        if (Window is { } window)
         {
-            if (input.GetKeyDown(slotKeys[slot - 1]))
-            {
-                if (shift)
-                {
-                    AskAndLoad(slot);
-                }
-                else
-                {
-                    Story.Save(slot);
-                }
-            }
-        }
-
-        if (TextBox.IsRevealing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetPointerDown(PointerButton.Left)))
-        {
-            TextBox.RevealAll();
-            inputTaken = true;
+            window.FullScreen = fullScreen;
         }
     }
 
-    private void AskAndLoad(int slot)
+    /// <summary>Adds a modal layer (a screen of the game or of the store) to the input routing.</summary>
+    public void AddLayer(IInputLayer layer) => Input.Add(layer);
+
+    /// <summary>Adds the store's screens: the login and real-name screens and the store menu, with its corner button.</summary>
+    public void AddStoreScreens(StoreScreensView screens)
+    {
+        StoreMenu = screens.Menu;
+        foreach (IInputLayer layer in screens.Layers)
+        {
+            Input.Add(layer);
+        }
+    }
+
+    /// <summary>Asks whether to quit; a confirmed quit is the player's and ends the game.</summary>
+    public void AskToQuit() => _ = AskToQuitAsync();
+
+    private async Task AskToQuitAsync()
+    {
+        if (await QuitDialog.AskAsync(QuitQuestion))
+        {
+            PlayerQuit = true;
+            Engine.Log.Info("The player quit.");
+            Engine.Application.RequestQuit();
+        }
+    }
+
+    private IEnumerable<MenuItem> DefaultMenuItems() =>
+    [
+        new MenuItem("继续游戏", () => { }),
+        new MenuItem("快速存档", () => Story.QuickSave()),
+        new MenuItem("快速读档", () => AskAndLoad(0)),
+        new MenuItem(() => FullScreen ? "窗口模式" : "全屏模式", ToggleFullScreen),
+        new MenuItem("退出游戏", AskToQuit),
+    ];
+
+    private void AddDialog(ConfirmationDialog dialog)
+    {
+        var view = new ConfirmationDialogView(dialog);
+        view.ButtonPointerEnter += () => ButtonPointerEnter?.Invoke();
+        view.ButtonPointerExit += () => ButtonPointerExit?.Invoke();
+        dialogViews.Add(view);
+        Input.Add(view);
+    }
+
+    private void HandleWindowKeys(InputState input)
+    {
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
+        {
+            ToggleFullScreen();
+            input.ConsumeKey(Key.Enter);
+            input.ConsumeKey(Key.KeypadEnter);
+        }
+    }
+
+    /// <summary>Asks the generic dialog, then loads slot <paramref name="slot"/> (0: the quick slot).</summary>
+    public void AskAndLoad(int slot)
     {
         if (loadPending)
         {
             return;
         }
 
-        string name = $"存档 {slot}";
+        string name = slot == 0 ? "快速存档" : $"存档 {slot}";
         if (generic is null)
         {
-            Story.Load(slot);
+            Load(slot);
             return;
         }
 
@@ -234,7 +299,7 @@ internal sealed class PlaySession
         {
             if (await generic!.AskAsync($"读取{name}？当前的进度将会丢失。"))
             {
-                Story.Load(slot);
+                Load(slot);
             }
         }
         finally
@@ -243,6 +308,8 @@ internal sealed class PlaySession
         }
     }
 
+    private bool Load(int slot) => slot == 0 ? Story.QuickLoad() : Story.Load(slot);
+
     private void AutoConfirmDialogs()
     {
         if (options.AutoAdvance is not { } delay)
@@ -250,7 +317,7 @@ internal sealed class PlaySession
             return;
         }
 
-        ConfirmationDialogView? open = dialogViews.LastOrDefault(v => v.Dialog.IsOpen);
+        ConfirmationDialogView? open = Input.Front as ConfirmationDialogView;
         if (open is not null)
         {
             if (dialogShownAt < 0)
@@ -298,28 +365,12 @@ internal sealed class PlaySession
         Notices.Update(dt);
     }
 
-    /// <summary>Draws the UI over the game: the text box, the notices, then the open dialogs (later ones on top).</summary>
+    /// <summary>Draws the UI over the game: the layers of the input routing bottom up, then the notices.</summary>
     public void Draw(IUiPainter painter)
     {
-        TextBox.Draw(painter);
+        Input.Draw(painter);
         Notices.Draw(painter);
-        foreach (ConfirmationDialogView view in dialogViews)
-        {
-            view.Draw(painter);
-        }
-
-        foreach (OverlayLayer overlay in overlays)
-        {
-            overlay.Draw(painter);
-        }
     }
-
-    /// <summary>
-    /// Adds a layer of screens above the dialogs (the store's screens): it gets the input first and is drawn last.
-    /// <paramref name="handleInput"/> returns true when it took the frame's input.
-    /// </summary>
-    public void AddOverlay(Func<InputState, Vector2, Func<string, float, float>, bool> handleInput, Action<IUiPainter> draw) =>
-        overlays.Add(new OverlayLayer(handleInput, draw));
 
     /// <summary>Width estimate without a font: CJK characters one size wide, others about half.</summary>
     internal static float EstimateWidth(string text, float size)

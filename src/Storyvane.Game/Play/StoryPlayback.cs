@@ -42,6 +42,12 @@ internal sealed class StoryPlayback : IStoryPlayback
         set => Player.SkipMode = value;
     }
 
+    public bool SkipHeld
+    {
+        get => Player.SkipHeld;
+        set => Player.SkipHeld = value;
+    }
+
     public bool IsSkipping => Player.IsSkipping;
 
     public double? AutoAdvanceSeconds
@@ -50,10 +56,10 @@ internal sealed class StoryPlayback : IStoryPlayback
         set => Player.AutoAdvanceSeconds = value;
     }
 
-    public Func<bool>? InputBlocked
+    public Func<bool>? AutoAdvancePaused
     {
-        get => Player.InputBlocked;
-        set => Player.InputBlocked = value;
+        get => Player.AutoAdvancePaused;
+        set => Player.AutoAdvancePaused = value;
     }
 
     public bool Started { get; private set; }
@@ -69,6 +75,12 @@ internal sealed class StoryPlayback : IStoryPlayback
         StoryEngine.Engine.Log.Info("Starting the story '{0}'.", storyFile);
         StoryEngine.Play(storyFile);
     }
+
+    public void Advance() => StoryEngine.Advance();
+
+    public bool QuickSave() => StoryEngine.QuickSave();
+
+    public bool QuickLoad() => StoryEngine.QuickLoad();
 
     public bool Save(int slot) => StoryEngine.Save(SaveStore.Slot(slot));
 

@@ -55,9 +55,6 @@ public sealed class StartupShell
     /// <summary>The store's screens for the window host to route input to and draw, or null without a store.</summary>
     internal StoreScreensView? Screens { get; }
 
-    /// <summary>The store's screens as a layer over the game's dialogs, or null without a store.</summary>
-    internal OverlayLayer? Overlay => Screens is null ? null : new OverlayLayer(Screens.HandleInput, Screens.Draw);
-
     /// <summary>Builds the start-up scene and queues the gate's <see cref="TapTapInitializer.Initialize"/> for the main thread.</summary>
     /// <param name="engine">The game engine; its services receive the UI manager (unless one is set) and the store.</param>
     /// <param name="uiManager">The story engine's started UI manager.</param>

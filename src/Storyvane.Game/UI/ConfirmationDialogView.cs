@@ -1,19 +1,21 @@
 using System.Numerics;
 using Storyvane.Engine.Input;
+using Storyvane.Game.Input;
 using Storyvane.Story.UI;
 
 namespace Storyvane.Game.UI;
 
 /// <summary>
 /// Draws a <see cref="ConfirmationDialog"/> over the game while it is open and answers it from the player:
-/// Enter, keypad Enter or Y confirm; Escape or N cancel; a click on a button chooses it.
+/// Enter, keypad Enter or Y confirm; Escape or N cancel; Left, Right and Tab move the focus between the buttons
+/// and Space presses the focused one; a click on a button chooses it.
 /// </summary>
 /// <remarks>
-/// While the dialog is open the view takes all input (the game under it sees none). Long texts (the privacy
+/// The dialog is a modal layer of the play session's input routing: while it is in front it takes all input. Long texts (the privacy
 /// terms) are wrapped and scroll with the arrow keys. The buttons' pointer enter and exit are raised through
 /// <see cref="ButtonPointerEnter"/> and <see cref="ButtonPointerExit"/> for the cursor.
 /// </remarks>
-internal sealed class ConfirmationDialogView
+internal sealed class ConfirmationDialogView : IInputLayer
 {
     private const float TitleSize = 30;
     private const float BodySize = 24;
@@ -33,6 +35,7 @@ internal sealed class ConfirmationDialogView
     private float bodyTop;
     private int visibleLines;
     private int firstLine;
+    private readonly ButtonFocus focus = new(upDownMove: false);
     private bool wasOpen;
 
     public ConfirmationDialogView(ConfirmationDialog dialog)
@@ -55,7 +58,7 @@ internal sealed class ConfirmationDialogView
 
     public UiButton CancelButton { get; }
 
-    public IEnumerable<UiButton> Buttons => [ConfirmButton, CancelButton];
+    public IReadOnlyList<UiButton> Buttons => [CancelButton, ConfirmButton];
 
     /// <summary>The panel's bounds of the last layout.</summary>
     public UiRect PanelBounds { get; private set; }
@@ -69,10 +72,10 @@ internal sealed class ConfirmationDialogView
     /// <summary>The pointer left one of the dialog's buttons (or the dialog closed under it).</summary>
     public event Action? ButtonPointerExit;
 
-    /// <summary>
-    /// Handles one frame of input. Returns true when the dialog is open (its input is taken) or closed this frame.
-    /// </summary>
-    public bool HandleInput(InputState input, Vector2 screenSize, Func<string, float, float> measure)
+    public bool IsOpen => Dialog.IsOpen;
+
+    /// <summary>Handles one frame of input while the dialog is in front.</summary>
+    public void HandleInput(InputState input, Vector2 screenSize, Func<string, float, float> measure)
     {
         if (!Dialog.IsOpen)
         {
@@ -80,13 +83,17 @@ internal sealed class ConfirmationDialogView
             {
                 wasOpen = false;
                 HideButtons();
-                return true;
             }
 
-            return false;
+            return;
         }
 
-        wasOpen = true;
+        if (!wasOpen)
+        {
+            wasOpen = true;
+            focus.Reset(Buttons, start: 1); // the confirm button, as Enter
+        }
+
         Layout(screenSize, measure);
         if (input.GetKeyDown(Key.Down))
         {
@@ -101,20 +108,23 @@ internal sealed class ConfirmationDialogView
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Y))
         {
             Close(confirm: true);
-            return true;
+            return;
         }
 
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.N))
         {
             Close(confirm: false);
-            return true;
+            return;
         }
 
-        foreach (UiButton button in Buttons)
+        if (!focus.Handle(input, Buttons))
         {
-            if (button.Update(input))
+            foreach (UiButton button in Buttons)
             {
-                break;
+                if (button.Update(input))
+                {
+                    break;
+                }
             }
         }
 
@@ -123,8 +133,21 @@ internal sealed class ConfirmationDialogView
             wasOpen = false;
             HideButtons();
         }
+    }
 
-        return true;
+    /// <summary>Another layer is in front: the buttons stop hovering; the scroll position stays.</summary>
+    public void Deactivate()
+    {
+        foreach (UiButton button in Buttons)
+        {
+            button.Hide();
+        }
+
+        if (!Dialog.IsOpen && wasOpen)
+        {
+            wasOpen = false;
+            HideButtons();
+        }
     }
 
     /// <summary>Draws the dialog when it is open.</summary>
@@ -158,8 +181,8 @@ internal sealed class ConfirmationDialogView
 
         foreach (UiButton button in Buttons)
         {
-            painter.FillRect(button.Bounds, button.Hovered ? ButtonHover : ButtonFill);
-            painter.DrawRect(button.Bounds, 2, Border);
+            painter.FillRect(button.Bounds, button.Highlighted ? ButtonHover : ButtonFill);
+            painter.DrawRect(button.Bounds, button.Focused ? 4 : 2, Border);
             float width = painter.MeasureText(button.Caption, ButtonSize);
             painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonSize * 0.62f)), ButtonSize, Text);
         }

@@ -20,6 +20,12 @@ internal sealed class UiButton(string caption)
 
     public bool Hovered { get; private set; }
 
+    /// <summary>True while the keyboard focus is on the button (drawn like a hover).</summary>
+    public bool Focused { get; set; }
+
+    /// <summary>True when the button is drawn highlighted: hovered or focused.</summary>
+    public bool Highlighted => Hovered || Focused;
+
     /// <summary>True while the left button went down inside and is still held.</summary>
     public bool Pressed => pressedInside;
 
@@ -52,6 +58,9 @@ internal sealed class UiButton(string caption)
 
         return false;
     }
+
+    /// <summary>Presses the button from the keyboard: raises <see cref="Click"/>.</summary>
+    public void Activate() => Click?.Invoke();
 
     /// <summary>The button is no longer shown: ends a hover (raising the exit) and forgets a press.</summary>
     public void Hide()

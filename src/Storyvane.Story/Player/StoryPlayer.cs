@@ -1,6 +1,5 @@
 using System.Numerics;
 using Storyvane.Engine;
-using Storyvane.Engine.Input;
 using Storyvane.Engine.Logging;
 using Storyvane.Engine.Rendering;
 using Storyvane.Engine.Scene;
@@ -17,12 +16,13 @@ namespace Storyvane.Story.Player;
 
 /// <summary>
 /// Plays a story on the engine's main thread: each statement runs as an asynchronous operation resumed by the
-/// frame loop; dialogue waits for the player to advance (click, Enter or Space), for auto-advance, or for skip.
+/// frame loop; dialogue waits for <see cref="Advance"/>, for auto-advance, or for skip.
 /// </summary>
 /// <remarks>
 /// <para>
-/// Each command gets its own <see cref="OperationTokenSource"/>. While skip is on (<see cref="SkipMode"/>, or a
-/// Ctrl key held) every running command, including effects spawned or destroyed with <c>nowait</c>, is asked for
+/// The player reads no keys: whoever owns the input calls <see cref="Advance"/> and sets <see cref="SkipHeld"/>.
+/// Each command gets its own <see cref="OperationTokenSource"/>. While skip is on (<see cref="SkipMode"/>, or
+/// <see cref="SkipHeld"/>) every running command, including effects spawned or destroyed with <c>nowait</c>, is asked for
 /// completion each frame, so every tween jumps to its end, and each dialogue line advances on the next frame.
 /// </para>
 /// <para>
@@ -111,7 +111,10 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>The skip setting: while true the story runs as if the skip key were held.</summary>
     public bool SkipMode { get; set; }
 
-    /// <summary>Seconds (unscaled) after which a shown line advances by itself; null: only the player advances.</summary>
+    /// <summary>
+    /// Seconds (unscaled, not counting time while <see cref="AutoAdvancePaused"/>) after which a shown line advances
+    /// by itself; null: only the player advances.
+    /// </summary>
     public double? AutoAdvanceSeconds { get; set; }
 
     /// <summary>
@@ -121,11 +124,14 @@ public sealed class StoryPlayer : IFrameCallback
     /// </summary>
     public IReadOnlyList<int>? PlannedChoices { get; set; }
 
-    /// <summary>When it returns true, clicks and keys are left to something else (an open dialog).</summary>
-    public Func<bool>? InputBlocked { get; set; }
+    /// <summary>While it returns true a shown line does not advance by itself (something is open in front of the story).</summary>
+    public Func<bool>? AutoAdvancePaused { get; set; }
 
-    /// <summary>True while skip is on (the setting or a held Ctrl key).</summary>
-    public bool IsSkipping => SkipMode || engine.Input.GetKey(Key.LeftControl) || engine.Input.GetKey(Key.RightControl);
+    /// <summary>True while the player holds the skip key; the owner of the input sets it each frame.</summary>
+    public bool SkipHeld { get; set; }
+
+    /// <summary>True while skip is on (the setting or the held skip key).</summary>
+    public bool IsSkipping => SkipMode || SkipHeld;
 
     public string? Background => backgroundImage;
 
@@ -159,7 +165,7 @@ public sealed class StoryPlayer : IFrameCallback
         _ = RunAsync(script, Math.Clamp(position, 0, script.Statements.Count), generation);
     }
 
-    /// <summary>Shows the next line: the player clicked or pressed Enter or Space.</summary>
+    /// <summary>Shows the next line (the player asked to go on); does nothing when no line waits.</summary>
     public void Advance()
     {
         TaskCompletionSource? waiting = advance;
@@ -289,12 +295,14 @@ public sealed class StoryPlayer : IFrameCallback
 
         if (advance is not null)
         {
-            shownFor += unscaledDeltaTime;
-            bool blocked = InputBlocked?.Invoke() ?? false;
-            bool pressed = !blocked && (engine.Input.GetKeyDown(Key.Enter) || engine.Input.GetKeyDown(Key.KeypadEnter)
-                || engine.Input.GetKeyDown(Key.Space) || engine.Input.GetPointerDown(PointerButton.Left));
-            bool auto = AutoAdvanceSeconds is double seconds && shownFor >= seconds && !blocked;
-            if (pressed || auto || skipping)
+            bool paused = AutoAdvancePaused?.Invoke() ?? false;
+            if (!paused)
+            {
+                shownFor += unscaledDeltaTime;
+            }
+
+            bool auto = AutoAdvanceSeconds is double seconds && shownFor >= seconds && !paused;
+            if (auto || skipping)
             {
                 Advance();
             }

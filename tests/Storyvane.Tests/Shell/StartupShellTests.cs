@@ -88,19 +88,19 @@ public sealed class StartupShellTests : IDisposable
         Assert.True(screens.Login.Screen.IsOpen);
         var screen = new Vector2(1280, 720);
         InputState input = f.Engine.Input;
-        screens.HandleInput(input, screen, (text, size) => text.Length * size);
+        screens.Login.HandleInput(input, screen, (text, size) => text.Length * size);
 
         var adult = shell.Store!.Settings.Accounts[0];
         input.PointerPosition = screens.Login.ButtonOf(adult).Bounds.Center;
-        screens.HandleInput(input, screen, (text, size) => text.Length * size);
+        screens.Login.HandleInput(input, screen, (text, size) => text.Length * size);
         Assert.Equal("cursor_on_button", f.Engine.Cursor.Texture?.Name);
         Assert.Equal(new Vector2(1, 1), f.Engine.Cursor.HotSpot);
 
         input.PressPointer(PointerButton.Left);
-        screens.HandleInput(input, screen, (text, size) => text.Length * size);
+        screens.Login.HandleInput(input, screen, (text, size) => text.Length * size);
         input.EndFrame();
         input.ReleasePointer(PointerButton.Left);
-        screens.HandleInput(input, screen, (text, size) => text.Length * size);
+        screens.Login.HandleInput(input, screen, (text, size) => text.Length * size);
         input.EndFrame();
         f.Engine.Tick(3);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyvane.Engine.Input;
+using Storyvane.Game.Input;
 using Storyvane.Game.UI;
 using Storyvane.Store.Accounts;
 using Storyvane.Store.Screens;
@@ -7,15 +8,18 @@ using Storyvane.Store.Screens;
 namespace Storyvane.Game.Shell.Views;
 
 /// <summary>
-/// Draws the store's <see cref="LoginScreen"/>: one button per test account and a cancel button (Escape cancels too).
+/// Draws the store's <see cref="LoginScreen"/>: one button per test account and a cancel button. A modal layer: the
+/// arrows and Tab move the focus, Enter or Space choose, Escape cancels.
 /// </summary>
-internal sealed class LoginScreenView
+internal sealed class LoginScreenView : IInputLayer
 {
     public const string Title = "TapTap 登录";
     public const string Prompt = "请选择要登录的 TapTap 测试账号。";
     public const string CancelCaption = "取消登录";
 
     private readonly List<(UiButton Button, StoreAccount Account)> accountButtons = [];
+    private readonly ButtonFocus focus = new();
+    private bool wasOpen;
 
     public LoginScreenView(LoginScreen screen, Action buttonEnter, Action buttonExit)
     {
@@ -40,7 +44,7 @@ internal sealed class LoginScreenView
 
     public UiButton CancelButton { get; }
 
-    public IEnumerable<UiButton> Buttons => accountButtons.Select(b => b.Button).Append(CancelButton);
+    public IReadOnlyList<UiButton> Buttons => [.. accountButtons.Select(b => b.Button), CancelButton];
 
     /// <summary>The button that chooses <paramref name="account"/>.</summary>
     public UiButton ButtonOf(StoreAccount account) => accountButtons.First(b => b.Account == account).Button;
@@ -52,31 +56,46 @@ internal sealed class LoginScreenView
         _ => "未实名",
     };
 
-    /// <summary>Handles a frame of input; returns true while the screen is open (its input is taken).</summary>
-    public bool HandleInput(InputState input, Vector2 screen)
+    public bool IsOpen => Screen.IsOpen;
+
+    /// <summary>Handles a frame of input while the screen is in front.</summary>
+    public void HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
     {
         if (!Screen.IsOpen)
         {
-            StorePanel.Hide(Buttons);
-            return false;
+            Deactivate();
+            return;
         }
 
         Layout(screen);
+        if (!wasOpen)
+        {
+            wasOpen = true;
+            focus.Reset(Buttons);
+        }
+
         if (input.GetKeyDown(Key.Escape))
         {
             Screen.Cancel();
         }
-        else
+        else if (!focus.Handle(input, Buttons))
         {
             StorePanel.UpdateButtons(Buttons, input);
         }
 
         if (!Screen.IsOpen)
         {
-            StorePanel.Hide(Buttons);
+            Deactivate();
         }
+    }
 
-        return true;
+    public void Deactivate()
+    {
+        StorePanel.Hide(Buttons);
+        if (!Screen.IsOpen)
+        {
+            wasOpen = false;
+        }
     }
 
     public void Draw(IUiPainter painter)

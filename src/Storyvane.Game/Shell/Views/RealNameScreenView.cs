@@ -1,18 +1,24 @@
 using System.Numerics;
 using Storyvane.Engine.Input;
+using Storyvane.Game.Input;
 using Storyvane.Game.UI;
 using Storyvane.Store.Screens;
 
 namespace Storyvane.Game.Shell.Views;
 
-/// <summary>Draws the store's <see cref="RealNameScreen"/>: an explanation, and buttons to complete or cancel (Escape cancels).</summary>
-internal sealed class RealNameScreenView
+/// <summary>
+/// Draws the store's <see cref="RealNameScreen"/>: an explanation, and buttons to complete or cancel. A modal layer:
+/// the arrows and Tab move the focus (it starts on completing), Enter or Space choose, Escape cancels.
+/// </summary>
+internal sealed class RealNameScreenView : IInputLayer
 {
     public const string Title = "实名认证";
     public const string CompleteCaption = "完成认证";
     public const string CancelCaption = "取消";
 
+    private readonly ButtonFocus focus = new();
     private List<string> lines = [];
+    private bool wasOpen;
     private string laidOutFor = string.Empty;
 
     public RealNameScreenView(RealNameScreen screen, Action buttonEnter, Action buttonExit)
@@ -35,36 +41,52 @@ internal sealed class RealNameScreenView
 
     public UiButton CancelButton { get; }
 
-    public IEnumerable<UiButton> Buttons => [CancelButton, CompleteButton];
+    public IReadOnlyList<UiButton> Buttons => [CancelButton, CompleteButton];
 
     /// <summary>The text shown for the account being verified.</summary>
     public static string Explanation(string nickname) =>
         $"账号「{nickname}」尚未完成实名认证。根据国家规定，游戏用户需要完成实名认证后才能游玩。认证信息只用于防沉迷系统。";
 
-    public bool HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
+    public bool IsOpen => Screen.IsOpen;
+
+    /// <summary>Handles a frame of input while the screen is in front.</summary>
+    public void HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
     {
         if (!Screen.IsOpen)
         {
-            StorePanel.Hide(Buttons);
-            return false;
+            Deactivate();
+            return;
         }
 
         Layout(screen, measure);
+        if (!wasOpen)
+        {
+            wasOpen = true;
+            focus.Reset(Buttons, start: 1);
+        }
+
         if (input.GetKeyDown(Key.Escape))
         {
             Screen.Cancel();
         }
-        else
+        else if (!focus.Handle(input, Buttons))
         {
             StorePanel.UpdateButtons(Buttons, input);
         }
 
         if (!Screen.IsOpen)
         {
-            StorePanel.Hide(Buttons);
+            Deactivate();
         }
+    }
 
-        return true;
+    public void Deactivate()
+    {
+        StorePanel.Hide(Buttons);
+        if (!Screen.IsOpen)
+        {
+            wasOpen = false;
+        }
     }
 
     public void Draw(IUiPainter painter)

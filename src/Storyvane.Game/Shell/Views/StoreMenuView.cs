@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyvane.Engine.Input;
+using Storyvane.Game.Input;
 using Storyvane.Game.UI;
 using Storyvane.Store.Accounts;
 using Storyvane.Store.Screens;
@@ -8,9 +9,10 @@ namespace Storyvane.Game.Shell.Views;
 
 /// <summary>
 /// Draws the in-game <see cref="StoreMenu"/>: a corner button (or F10) opens it; it shows the logged-in account
-/// and offers to log out, to switch to another account, or to close (Escape closes too).
+/// and offers to log out, to switch to another account, or to close. The open menu is a modal layer: the arrows
+/// and Tab move the focus, Enter or Space choose, Escape or F10 close it.
 /// </summary>
-internal sealed class StoreMenuView
+internal sealed class StoreMenuView : IInputLayer
 {
     public const string CornerCaption = "TapTap 账号";
     public const string Title = "TapTap 账号";
@@ -18,12 +20,14 @@ internal sealed class StoreMenuView
     public const string CloseCaption = "关闭";
 
     private readonly List<(UiButton Button, StoreAccount Account)> switchButtons = [];
+    private readonly ButtonFocus focus = new();
+    private bool wasOpen;
 
     public StoreMenuView(StoreMenu menu, IReadOnlyList<StoreAccount> accounts, Action buttonEnter, Action buttonExit)
     {
         Menu = menu;
         CornerButton = new UiButton(CornerCaption);
-        CornerButton.Click += menu.Open;
+        CornerButton.Click += Open;
         LogOutButton = new UiButton(LogOutCaption);
         LogOutButton.Click += menu.LogOut;
         CloseButton = new UiButton(CloseCaption);
@@ -51,69 +55,102 @@ internal sealed class StoreMenuView
     public UiButton CloseButton { get; }
 
     /// <summary>The buttons of the open menu, in their order on screen.</summary>
-    public IEnumerable<UiButton> MenuButtons =>
-        new[] { LogOutButton }.Concat(switchButtons.Where(b => b.Account != Menu.CurrentUser).Select(b => b.Button)).Append(CloseButton);
+    public IReadOnlyList<UiButton> MenuButtons =>
+        [LogOutButton, .. switchButtons.Where(b => b.Account != Menu.CurrentUser).Select(b => b.Button), CloseButton];
+
+    /// <summary>True while the menu can be opened: an account is logged in.</summary>
+    public bool Available => Menu.CurrentUser is not null;
+
+    public bool IsOpen => Menu.IsOpen;
 
     public UiButton SwitchButtonOf(StoreAccount account) => switchButtons.First(b => b.Account == account).Button;
 
-    /// <summary>Handles a frame of input; returns true while the menu is open (its input is taken).</summary>
-    public bool HandleInput(InputState input, Vector2 screen)
+    /// <summary>Opens the menu (F10 or the corner button, from the story layer) when an account is logged in.</summary>
+    public void Open()
     {
-        bool available = Menu.CurrentUser is not null;
-        if (!available && Menu.IsOpen)
+        if (Available)
         {
-            Menu.Close();
+            Menu.Open();
+        }
+    }
+
+    /// <summary>
+    /// The corner button, part of the story layer while no modal layer is open: follows the pointer; returns true
+    /// when the frame's pointer event belongs to it (it is hovered or was clicked), so the story does not get it.
+    /// </summary>
+    public bool UpdateCorner(InputState input, Vector2 screen)
+    {
+        if (!Available || Menu.IsOpen)
+        {
+            CornerButton.Hide();
+            return false;
         }
 
-        if (available && input.GetKeyDown(Key.F10))
+        CornerButton.Bounds = new UiRect(screen.X - 196, 16, 180, 44);
+        bool clicked = CornerButton.Update(input);
+        return clicked || CornerButton.Hovered;
+    }
+
+    /// <summary>Draws the corner button while the menu is closed.</summary>
+    public void DrawCorner(IUiPainter painter)
+    {
+        if (Available && !Menu.IsOpen)
         {
-            Menu.Toggle();
-            HideAll();
-            return true;
+            CornerButton.Bounds = new UiRect(painter.ScreenSize.X - 196, 16, 180, 44);
+            StorePanel.DrawButton(painter, CornerButton);
+        }
+    }
+
+    /// <summary>Handles a frame of input while the open menu is in front: F10 and Escape close it.</summary>
+    public void HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
+    {
+        CornerButton.Hide();
+        if (!Available && Menu.IsOpen)
+        {
+            Menu.Close();
         }
 
         if (!Menu.IsOpen)
         {
-            HideMenuButtons();
-            if (!available)
-            {
-                CornerButton.Hide();
-                return false;
-            }
-
-            CornerButton.Bounds = new UiRect(screen.X - 196, 16, 180, 44);
-            return CornerButton.Update(input);
+            Deactivate();
+            return;
         }
 
-        CornerButton.Hide();
         Layout(screen);
-        if (input.GetKeyDown(Key.Escape))
+        if (!wasOpen)
+        {
+            wasOpen = true;
+            focus.Reset(MenuButtons);
+        }
+
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.F10))
         {
             Menu.Close();
         }
-        else
+        else if (!focus.Handle(input, MenuButtons))
         {
             StorePanel.UpdateButtons(MenuButtons, input);
         }
 
         if (!Menu.IsOpen)
         {
-            HideMenuButtons();
+            Deactivate();
         }
+    }
 
-        return true;
+    public void Deactivate()
+    {
+        StorePanel.Hide(MenuButtons);
+        if (!Menu.IsOpen)
+        {
+            wasOpen = false;
+        }
     }
 
     public void Draw(IUiPainter painter)
     {
-        if (Menu.CurrentUser is not { } user)
+        if (Menu.CurrentUser is not { } user || !Menu.IsOpen)
         {
-            return;
-        }
-
-        if (!Menu.IsOpen)
-        {
-            StorePanel.DrawButton(painter, CornerButton);
             return;
         }
 
@@ -133,21 +170,5 @@ internal sealed class StoreMenuView
         }
 
         return panel;
-    }
-
-    private void HideMenuButtons()
-    {
-        LogOutButton.Hide();
-        CloseButton.Hide();
-        foreach ((UiButton button, _) in switchButtons)
-        {
-            button.Hide();
-        }
-    }
-
-    private void HideAll()
-    {
-        CornerButton.Hide();
-        HideMenuButtons();
     }
 }

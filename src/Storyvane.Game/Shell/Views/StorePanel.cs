@@ -54,8 +54,8 @@ internal static class StorePanel
 
     public static void DrawButton(IUiPainter painter, UiButton button)
     {
-        painter.FillRect(button.Bounds, button.Hovered ? ButtonHover : ButtonFill);
-        painter.DrawRect(button.Bounds, 2, Border);
+        painter.FillRect(button.Bounds, button.Highlighted ? ButtonHover : ButtonFill);
+        painter.DrawRect(button.Bounds, button.Focused ? 4 : 2, Border);
         float width = painter.MeasureText(button.Caption, ButtonTextSize);
         painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonTextSize * 0.62f)), ButtonTextSize, Text);
     }

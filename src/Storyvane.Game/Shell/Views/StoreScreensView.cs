@@ -1,14 +1,11 @@
-using System.Numerics;
-using Storyvane.Engine.Input;
-using Storyvane.Game.UI;
+using Storyvane.Game.Input;
 using Storyvane.Store.Client;
 
 namespace Storyvane.Game.Shell.Views;
 
 /// <summary>
-/// The store's screens in the game window: the login screen, the real-name screen and the store menu. The window
-/// host calls <see cref="HandleInput"/> once per frame before the game sees input, and <see cref="Draw"/> after
-/// the game's own UI, so the store's screens lie on top.
+/// The store's screens in the game window: the login screen, the real-name screen and the store menu, each a modal
+/// layer of the play session's input routing; the menu's corner button belongs to the story layer.
 /// </summary>
 /// <remarks>The buttons' pointer enter and exit go to the cursor's button hooks.</remarks>
 internal sealed class StoreScreensView
@@ -26,38 +23,9 @@ internal sealed class StoreScreensView
 
     public StoreMenuView Menu { get; }
 
+    /// <summary>The modal layers, in the order they stack when they open in the same frame.</summary>
+    public IReadOnlyList<IInputLayer> Layers => [Menu, Login, RealName];
+
     /// <summary>True while one of the store's screens is open.</summary>
-    public bool AnyOpen => Login.Screen.IsOpen || RealName.Screen.IsOpen || Menu.Menu.IsOpen;
-
-    /// <summary>Handles one frame of input; returns true when a store screen took it.</summary>
-    public bool HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
-    {
-        if (Login.HandleInput(input, screen))
-        {
-            return true;
-        }
-
-        if (RealName.HandleInput(input, screen, measure))
-        {
-            return true;
-        }
-
-        return Menu.HandleInput(input, screen);
-    }
-
-    public void Draw(IUiPainter painter)
-    {
-        if (Login.Screen.IsOpen)
-        {
-            Login.Draw(painter);
-        }
-        else if (RealName.Screen.IsOpen)
-        {
-            RealName.Draw(painter);
-        }
-        else
-        {
-            Menu.Draw(painter);
-        }
-    }
+    public bool AnyOpen => Login.IsOpen || RealName.IsOpen || Menu.IsOpen;
 }

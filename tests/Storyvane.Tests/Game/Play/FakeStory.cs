@@ -1,24 +1,21 @@
 using Storyvane.Engine;
-using Storyvane.Engine.Input;
 using Storyvane.Engine.Threading;
 using Storyvane.Game.Play;
 
 namespace Storyvane.Tests.Game.Play;
 
 /// <summary>
-/// A story of fixed lines that, like the story player, reads Enter, Space and a click each frame unless its input
-/// is blocked, advances by itself after the auto-advance delay, and records what it was asked.
+/// A story of fixed lines that, like the story player, reads no keys: it advances on <see cref="Advance"/>, by itself
+/// after the auto-advance delay unless paused, and records every command it was given.
 /// </summary>
 internal sealed class FakeStory : IStoryPlayback, IFrameCallback
 {
-    private readonly GameEngine engine;
     private readonly string[] lines;
     private int index = -1;
     private double shownFor;
 
     public FakeStory(GameEngine engine, params string[] lines)
     {
-        this.engine = engine;
         this.lines = lines;
         engine.Scheduler.AddFrameCallback(this);
     }
@@ -39,11 +36,13 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
 
     public bool SkipMode { get; set; }
 
-    public bool IsSkipping => SkipMode || engine.Input.GetKey(Key.LeftControl);
+    public bool SkipHeld { get; set; }
+
+    public bool IsSkipping => SkipMode || SkipHeld;
 
     public double? AutoAdvanceSeconds { get; set; }
 
-    public Func<bool>? InputBlocked { get; set; }
+    public Func<bool>? AutoAdvancePaused { get; set; }
 
     public bool Started => index >= 0;
 
@@ -52,6 +51,20 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
         Calls.Add("start");
         index = 0;
     }
+
+    public void Advance()
+    {
+        if (WaitingForAdvance)
+        {
+            Calls.Add($"advance {index}");
+            index++;
+            shownFor = 0;
+        }
+    }
+
+    public bool QuickSave() => Save(0);
+
+    public bool QuickLoad() => Load(0);
 
     public bool Save(int slot)
     {
@@ -74,13 +87,10 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
         }
 
         shownFor += unscaledDeltaTime;
-        bool blocked = InputBlocked?.Invoke() ?? false;
-        bool pressed = !blocked && (engine.Input.GetKeyDown(Key.Enter) || engine.Input.GetKeyDown(Key.Space) || engine.Input.GetPointerDown(PointerButton.Left));
-        if (pressed || (!blocked && AutoAdvanceSeconds is { } delay && shownFor >= delay))
+        bool paused = AutoAdvancePaused?.Invoke() ?? false;
+        if (!paused && AutoAdvanceSeconds is { } delay && shownFor >= delay)
         {
-            Calls.Add($"advance {index}");
-            index++;
-            shownFor = 0;
+            Advance();
         }
 
         return true;

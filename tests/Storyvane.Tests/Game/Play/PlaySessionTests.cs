@@ -65,10 +65,12 @@ public sealed class PlaySessionTests
         PlaySession session = Started(new PlayOptions());
         _ = privacy.AskAsync(string.Empty);
 
-        Press(session, Key.Space);
+        Press(session, Key.F5);
         Press(session, Key.F6);
+        Press(session, Key.Tab);
 
         Assert.Equal(["start"], story.Calls);
+        Assert.False(story.SkipMode);
         Assert.True(privacy.IsOpen);
     }
 

@@ -98,10 +98,12 @@ public sealed class ConfirmationDialogViewTests
         Assert.True(termsView.ConfirmButton.Bounds.Bottom <= termsView.PanelBounds.Bottom);
     }
 
+    /// <summary>Runs one frame of the view; true when it was open, the layer that takes the frame's input.</summary>
     private bool Frame()
     {
-        bool taken = view.HandleInput(input, Screen, FakeMeasure.Width);
+        bool open = view.IsOpen;
+        view.HandleInput(input, Screen, FakeMeasure.Width);
         input.EndFrame();
-        return taken;
+        return open;
     }
 }

@@ -117,41 +117,42 @@ public sealed class StoryPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Dialogue_waits_for_a_click_enter_or_space()
+    public void Dialogue_waits_for_the_advance_command_and_reads_no_keys_itself()
     {
-        story.Play("A: one\nB: two\nC: three\nD: four\n");
+        story.Play("A: one\nB: two\nC: three\n");
         story.Step(3);
         Assert.Equal("one", story.Story.Player.CurrentLine?.Text);
 
         story.Engine.Input.PressKey(Key.Enter);
-        story.Step();
-        story.Engine.Input.ReleaseKey(Key.Enter);
-        Assert.Equal("two", story.Story.Player.CurrentLine?.Text);
-
         story.Engine.Input.PressKey(Key.Space);
-        story.Step();
-        story.Engine.Input.ReleaseKey(Key.Space);
-        Assert.Equal("three", story.Story.Player.CurrentLine?.Text);
-
         story.Engine.Input.PressPointer(PointerButton.Left);
+        story.Step(3);
+        Assert.Equal("one", story.Story.Player.CurrentLine?.Text);
+
+        story.Story.Advance();
         story.Step();
-        story.Engine.Input.ReleasePointer(PointerButton.Left);
-        Assert.Equal("four", story.Story.Player.CurrentLine?.Text);
-        Assert.Equal("D", story.Story.Player.CurrentLine?.Speaker);
+        Assert.Equal("two", story.Story.Player.CurrentLine?.Text);
+        story.Story.Advance();
+        story.Step();
+        Assert.Equal("three", story.Story.Player.CurrentLine?.Text);
+        Assert.Equal("C", story.Story.Player.CurrentLine?.Speaker);
     }
 
     [Fact]
-    public void An_open_dialog_takes_the_clicks_away_from_the_story()
+    public void An_open_dialog_pauses_auto_advance_until_it_closes()
     {
+        story.Story.Player.AutoAdvanceSeconds = 0.2;
         story.Play("A: one\nB: two\n");
         story.Step();
         var dialog = story.Story.UI.GetUI<Storyvane.Story.UI.ConfirmationDialog>()!;
         _ = dialog.AskAsync("确定吗？");
 
-        story.Engine.Input.PressKey(Key.Enter);
-        story.Step();
-
+        story.Step(10);
         Assert.Equal("one", story.Story.Player.CurrentLine?.Text);
+
+        dialog.Confirm();
+        story.Step();
+        Assert.Equal("two", story.Story.Player.CurrentLine?.Text);
     }
 
     [Fact]
@@ -169,7 +170,7 @@ public sealed class StoryPlayerTests : IDisposable
         Assert.InRange(story.Effect("slow")!.Value, 0f, 0.01f);
         Assert.Null(story.Story.Player.CurrentLine);
 
-        story.Engine.Input.PressKey(Key.LeftControl);
+        story.Story.Player.SkipHeld = true;
         story.Step(4);
 
         Assert.Equal(0.7f, story.Effect("slow")!.Value);

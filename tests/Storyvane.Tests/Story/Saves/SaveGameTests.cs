@@ -221,21 +221,25 @@ public sealed class SaveGameTests : IDisposable
     }
 
     [Fact]
-    public void Quick_save_and_load_keys_work_while_the_story_plays()
+    public void Quick_save_and_load_are_commands_the_engine_does_not_take_from_keys()
     {
         story.Play(Script);
         story.Step(12);
         story.Engine.Input.PressKey(Storyvane.Engine.Input.Key.F5);
         story.Step();
         story.Engine.Input.ReleaseKey(Storyvane.Engine.Input.Key.F5);
-        Assert.True(story.Story.Saves.Exists(SaveStore.QuickSlot));
+        Assert.False(story.Story.Saves.Exists(SaveStore.QuickSlot));
 
+        Assert.True(story.Story.QuickSave());
         story.Advance();
         story.Step(12);
         Assert.Equal("two", story.Story.Player.CurrentLine?.Text);
         story.Engine.Input.PressKey(Storyvane.Engine.Input.Key.F9);
         story.Step(2);
+        Assert.Equal("two", story.Story.Player.CurrentLine?.Text);
 
+        Assert.True(story.Story.QuickLoad());
+        story.Step(2);
         Assert.Equal("one", story.Story.Player.CurrentLine?.Text);
         Assert.Equal("已读取存档。", story.Story.LastNotice);
     }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Storyvane.Engine.Input;
+using Storyvane.Game.Input;
+
+namespace Storyvane.Game.UI;
+
+/// <summary>
+/// The small menu that Escape opens over the story: one button per <see cref="MenuItem"/>. A modal layer: the arrows
+/// and Tab move the focus, Enter or Space choose, a click chooses, Escape closes it (play goes on).
+/// </summary>
+/// <remarks>Choosing an item closes the menu first and then runs the item, so an item may open another layer.</remarks>
+internal sealed class InGameMenuView : IInputLayer
+{
+    public const string Title = "菜单";
+    private const float TitleSize = 30;
+    private const float ButtonSize = 26;
+    private const float ButtonHeight = 52;
+    private const float ButtonGap = 14;
+    private const float Width = 420;
+    private static readonly Vector4 Shade = new(0.02f, 0.02f, 0.06f, 0.62f);
+    private static readonly Vector4 Panel = new(0.09f, 0.09f, 0.16f, 0.96f);
+    private static readonly Vector4 Border = new(0.95f, 0.78f, 0.48f, 1f);
+    private static readonly Vector4 Text = new(0.95f, 0.94f, 0.9f, 1f);
+    private static readonly Vector4 TitleColor = new(1f, 0.86f, 0.6f, 1f);
+    private static readonly Vector4 ButtonFill = new(0.2f, 0.19f, 0.32f, 1f);
+    private static readonly Vector4 ButtonHover = new(0.42f, 0.34f, 0.22f, 1f);
+
+    private readonly List<(MenuItem Item, UiButton Button)> entries = [];
+    private readonly ButtonFocus focus = new();
+    private readonly Action buttonEnter;
+    private readonly Action buttonExit;
+
+    public InGameMenuView(IEnumerable<MenuItem> items, Action buttonEnter, Action buttonExit)
+    {
+        this.buttonEnter = buttonEnter;
+        this.buttonExit = buttonExit;
+        SetItems(items);
+    }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The buttons, top to bottom.</summary>
+    public IReadOnlyList<UiButton> Buttons => [.. entries.Select(e => e.Button)];
+
+    public UiRect PanelBounds { get; private set; }
+
+    /// <summary>Replaces the menu's entries.</summary>
+    public void SetItems(IEnumerable<MenuItem> items)
+    {
+        foreach ((_, UiButton old) in entries)
+        {
+            old.Hide();
+        }
+
+        entries.Clear();
+        foreach (MenuItem item in items)
+        {
+            var button = new UiButton(item.Caption());
+            button.Click += () =>
+            {
+                Close();
+                item.Choose();
+            };
+            button.PointerEnter += buttonEnter;
+            button.PointerExit += buttonExit;
+            entries.Add((item, button));
+        }
+    }
+
+    /// <summary>The button of the entry whose caption is <paramref name="caption"/>.</summary>
+    public UiButton ButtonOf(string caption) => entries.First(e => e.Button.Caption == caption).Button;
+
+    public void Open()
+    {
+        foreach ((MenuItem item, UiButton button) in entries)
+        {
+            button.Caption = item.Caption();
+        }
+
+        IsOpen = true;
+        focus.Reset(Buttons);
+    }
+
+    public void Close()
+    {
+        IsOpen = false;
+        Deactivate();
+    }
+
+    public void HandleInput(InputState input, Vector2 screen, Func<string, float, float> measure)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Layout(screen);
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+
+        if (focus.Handle(input, Buttons))
+        {
+            return;
+        }
+
+        foreach (UiButton button in Buttons)
+        {
+            if (button.Update(input))
+            {
+                break;
+            }
+        }
+    }
+
+    public void Deactivate()
+    {
+        foreach (UiButton button in Buttons)
+        {
+            button.Hide();
+        }
+    }
+
+    public void Draw(IUiPainter painter)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        Vector2 screen = painter.ScreenSize;
+        Layout(screen);
+        painter.FillRect(new UiRect(0, 0, screen.X, screen.Y), Shade);
+        painter.FillRect(PanelBounds, Panel);
+        painter.DrawRect(PanelBounds, 2, Border);
+        float titleWidth = painter.MeasureText(Title, TitleSize);
+        painter.DrawText(Title, new Vector2(PanelBounds.Center.X - (titleWidth / 2), PanelBounds.Y + 24), TitleSize, TitleColor);
+        foreach (UiButton button in Buttons)
+        {
+            painter.FillRect(button.Bounds, button.Highlighted ? ButtonHover : ButtonFill);
+            painter.DrawRect(button.Bounds, button.Focused ? 4 : 2, Border);
+            float width = painter.MeasureText(button.Caption, ButtonSize);
+            painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonSize * 0.62f)), ButtonSize, Text);
+        }
+    }
+
+    private void Layout(Vector2 screen)
+    {
+        float height = 84 + (entries.Count * (ButtonHeight + ButtonGap)) + 16;
+        PanelBounds = new UiRect((screen.X - Width) / 2, (screen.Y - height) / 2, Width, height);
+        float y = PanelBounds.Y + 84;
+        foreach ((_, UiButton button) in entries)
+        {
+            button.Bounds = new UiRect(PanelBounds.X + 50, y, Width - 100, ButtonHeight);
+            y += ButtonHeight + ButtonGap;
+        }
+    }
+}
