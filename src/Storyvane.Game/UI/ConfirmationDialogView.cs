@@ -17,17 +17,8 @@ namespace Storyvane.Game.UI;
 /// </remarks>
 internal sealed class ConfirmationDialogView : IInputLayer
 {
-    private const float TitleSize = 30;
     private const float BodySize = 24;
-    private const float ButtonSize = 26;
     private const float LineGap = 10;
-    private static readonly Vector4 Shade = new(0.02f, 0.02f, 0.06f, 0.62f);
-    private static readonly Vector4 Panel = new(0.09f, 0.09f, 0.16f, 0.96f);
-    private static readonly Vector4 Border = new(0.95f, 0.78f, 0.48f, 1f);
-    private static readonly Vector4 Text = new(0.95f, 0.94f, 0.9f, 1f);
-    private static readonly Vector4 TitleColor = new(1f, 0.86f, 0.6f, 1f);
-    private static readonly Vector4 ButtonFill = new(0.2f, 0.19f, 0.32f, 1f);
-    private static readonly Vector4 ButtonHover = new(0.42f, 0.34f, 0.22f, 1f);
 
     private readonly List<string> lines = [];
     private string laidOutText = string.Empty;
@@ -160,31 +151,24 @@ internal sealed class ConfirmationDialogView : IInputLayer
 
         Vector2 screen = painter.ScreenSize;
         Layout(screen, painter.MeasureText);
-        painter.FillRect(new UiRect(0, 0, screen.X, screen.Y), Shade);
         UiRect panel = PanelBounds;
-        painter.FillRect(panel, Panel);
-        painter.DrawRect(panel, 2, Border);
-        float titleWidth = painter.MeasureText(Dialog.Title, TitleSize);
-        painter.DrawText(Dialog.Title, new Vector2(panel.Center.X - (titleWidth / 2), panel.Y + 24), TitleSize, TitleColor);
+        GamePanel.DrawPanel(painter, panel, Dialog.Title);
         float y = bodyTop;
         for (int i = firstLine; i < Math.Min(lines.Count, firstLine + visibleLines); i++)
         {
-            painter.DrawText(lines[i], new Vector2(panel.X + 40, y), BodySize, Text);
+            painter.DrawText(lines[i], new Vector2(panel.X + 40, y), BodySize, GamePanel.Text);
             y += BodySize + LineGap;
         }
 
         if (lines.Count > visibleLines)
         {
             string more = $"（↑↓ 滚动  {firstLine + 1}-{Math.Min(lines.Count, firstLine + visibleLines)}/{lines.Count}）";
-            painter.DrawText(more, new Vector2(panel.Right - 40 - painter.MeasureText(more, 18), ConfirmButton.Bounds.Y - 30), 18, TitleColor);
+            painter.DrawText(more, new Vector2(panel.Right - 40 - painter.MeasureText(more, 18), ConfirmButton.Bounds.Y - 30), 18, GamePanel.TitleColor);
         }
 
         foreach (UiButton button in Buttons)
         {
-            painter.FillRect(button.Bounds, button.Highlighted ? ButtonHover : ButtonFill);
-            painter.DrawRect(button.Bounds, button.Focused ? 4 : 2, Border);
-            float width = painter.MeasureText(button.Caption, ButtonSize);
-            painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonSize * 0.62f)), ButtonSize, Text);
+            GamePanel.DrawButton(painter, button);
         }
     }
 

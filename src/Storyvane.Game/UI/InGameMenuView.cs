@@ -12,18 +12,9 @@ namespace Storyvane.Game.UI;
 internal sealed class InGameMenuView : IInputLayer
 {
     public const string Title = "菜单";
-    private const float TitleSize = 30;
-    private const float ButtonSize = 26;
     private const float ButtonHeight = 52;
     private const float ButtonGap = 14;
     private const float Width = 420;
-    private static readonly Vector4 Shade = new(0.02f, 0.02f, 0.06f, 0.62f);
-    private static readonly Vector4 Panel = new(0.09f, 0.09f, 0.16f, 0.96f);
-    private static readonly Vector4 Border = new(0.95f, 0.78f, 0.48f, 1f);
-    private static readonly Vector4 Text = new(0.95f, 0.94f, 0.9f, 1f);
-    private static readonly Vector4 TitleColor = new(1f, 0.86f, 0.6f, 1f);
-    private static readonly Vector4 ButtonFill = new(0.2f, 0.19f, 0.32f, 1f);
-    private static readonly Vector4 ButtonHover = new(0.42f, 0.34f, 0.22f, 1f);
 
     private readonly List<(MenuItem Item, UiButton Button)> entries = [];
     private readonly ButtonFocus focus = new();
@@ -130,19 +121,11 @@ internal sealed class InGameMenuView : IInputLayer
             return;
         }
 
-        Vector2 screen = painter.ScreenSize;
-        Layout(screen);
-        painter.FillRect(new UiRect(0, 0, screen.X, screen.Y), Shade);
-        painter.FillRect(PanelBounds, Panel);
-        painter.DrawRect(PanelBounds, 2, Border);
-        float titleWidth = painter.MeasureText(Title, TitleSize);
-        painter.DrawText(Title, new Vector2(PanelBounds.Center.X - (titleWidth / 2), PanelBounds.Y + 24), TitleSize, TitleColor);
+        Layout(painter.ScreenSize);
+        GamePanel.DrawPanel(painter, PanelBounds, Title);
         foreach (UiButton button in Buttons)
         {
-            painter.FillRect(button.Bounds, button.Highlighted ? ButtonHover : ButtonFill);
-            painter.DrawRect(button.Bounds, button.Focused ? 4 : 2, Border);
-            float width = painter.MeasureText(button.Caption, ButtonSize);
-            painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Center.Y - (ButtonSize * 0.62f)), ButtonSize, Text);
+            GamePanel.DrawButton(painter, button);
         }
     }
 
