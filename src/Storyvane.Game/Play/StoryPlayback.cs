@@ -10,6 +10,9 @@ internal sealed class StoryPlayback : IStoryPlayback
     /// <summary>Shown above the English detail when a script fault stops the story.</summary>
     public const string ErrorMessage = "剧本出错，故事已停止。请修正下面所示位置的错误后重新开始。";
 
+    /// <summary>Shown above the English detail (on its own line) when an effect fails and the story goes on.</summary>
+    public const string EffectErrorMessage = "特效出错，故事继续进行。出错的位置与原因：";
+
     private readonly string storyFile;
 
     public StoryPlayback(StoryEngine storyEngine, string storyFile)
@@ -17,7 +20,7 @@ internal sealed class StoryPlayback : IStoryPlayback
         StoryEngine = storyEngine;
         this.storyFile = storyFile;
         storyEngine.Notice += message => Notice?.Invoke(message);
-        storyEngine.Player.Reported += message => Notice?.Invoke("效果出错：" + message);
+        storyEngine.Player.Reported += message => Notice?.Invoke(EffectErrorMessage + "\n" + message);
     }
 
     public event Action<string>? Notice;

@@ -102,7 +102,7 @@ public static class ScriptValues
     {
         return !string.IsNullOrWhiteSpace(text) && Enum.TryParse(text.Trim(), ignoreCase: false, out TEnum value)
             ? value
-            : throw new ArgumentException($"'{text}' names no {typeof(TEnum).Name} value; the names are {string.Join(", ", Enum.GetNames<TEnum>())} (letter case counts).", nameof(text));
+            : throw new ArgumentException($"'{text}' names no {typeof(TEnum).Name} value; the names are {string.Join(", ", Enum.GetNames<TEnum>())} (letter case counts).");
     }
 
     private static byte Short(char digit)
