@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyvane.PostProcessing;
+using Raylib_cs;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Targets;
@@ -14,8 +15,11 @@ namespace Storyvane.Rendering.PostProcessing;
 internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 {
     public const string ExposurePassName = "exposure";
+    public const string MotionBlurPassName = "motion blur";
 
     private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
+    private readonly MotionBlurPass motionBlur = new(shaders.MotionTiles, shaders.MotionBlur.Get(0));
+    private readonly RenderTarget?[] work = new RenderTarget?[2];
 
     /// <summary>The auto-exposure state of the last frame that ran it, or null.</summary>
     public RenderTarget? Exposure => exposure.Result;
@@ -31,6 +35,14 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, Action<string, Action> run)
     {
         RenderTarget hdr = scene;
+        if (frame.MotionBlur is { } m && scene.Third is not null)
+        {
+            RenderTarget into = Work(hdr);
+            RenderTarget from = hdr;
+            run(MotionBlurPassName, () => motionBlur.Run(from, into, m));
+            hdr = into;
+        }
+
         if (frame.Exposure is { } e)
         {
             run(ExposurePassName, () => exposure.Run(hdr, e, deltaTime));
@@ -43,5 +55,33 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         return hdr;
     }
 
-    public void Dispose() => exposure.Dispose();
+    /// <summary>A full-size HDR target other than <paramref name="busy"/>, made on first use.</summary>
+    private RenderTarget Work(RenderTarget busy)
+    {
+        for (int i = 0; i < work.Length; i++)
+        {
+            if (work[i] is { } t && (t.Width != busy.Width || t.Height != busy.Height))
+            {
+                t.Dispose();
+                work[i] = null;
+            }
+
+            if (work[i] != busy)
+            {
+                return work[i] ??= RenderTarget.Create(busy.Width, busy.Height, PixelFormat.UncompressedR16G16B16A16);
+            }
+        }
+
+        throw new InvalidOperationException("No free HDR target.");
+    }
+
+    public void Dispose()
+    {
+        exposure.Dispose();
+        motionBlur.Dispose();
+        foreach (RenderTarget? t in work)
+        {
+            t?.Dispose();
+        }
+    }
 }

@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -46,8 +46,14 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>exposure_histogram.fs: the auto-exposure histogram, average and adaptation (no defines).</summary>
     public ShaderVariants ExposureHistogram { get; } = new("exposure_histogram.fs", []);
 
+    /// <summary>motion_tiles.fs: the tile maximum of the blur; NEIGHBOURS (bit 0): its neighbour maximum.</summary>
+    public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", ["NEIGHBOURS"]);
+
+    /// <summary>motion_blur.fs: the motion blur reconstruction (no defines).</summary>
+    public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", []);
+
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
-    public IEnumerable<ShaderVariants> PostProcessing => [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram];
+    public IEnumerable<ShaderVariants> PostProcessing => [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

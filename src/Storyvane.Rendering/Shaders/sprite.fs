@@ -1,7 +1,7 @@
 #version 330
 // Scene sprites: the texture is an sRGB texture, so reads give linear light (decoded before filtering); applies the linear tint (brightness folded in) and
 // writes the sprite's depth to the second colour attachment. VELOCITY: also its motion since the previous frame, in
-// GL pixels per frame, to the third.
+// GL pixels per frame, and its depth again (z) to the third, so that one read gives both.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 tint;
@@ -22,6 +22,6 @@ void main()
     finalColor = vec4(sanitize(c.rgb), clamp(c.a, 0.0, 1.0));
     depthOut = vec4(depth, 0.0, 0.0, finalColor.a);
 #if defined(VELOCITY)
-    velocityOut = vec4(gl_FragCoord.xy - (gl_FragCoord.xy * motion.xy + motion.zw), 0.0, finalColor.a);
+    velocityOut = vec4(gl_FragCoord.xy - (gl_FragCoord.xy * motion.xy + motion.zw), depth, finalColor.a);
 #endif
 }

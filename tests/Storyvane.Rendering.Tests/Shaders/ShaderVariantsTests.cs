@@ -27,6 +27,8 @@ public sealed class ShaderVariantsTests(WindowFixture window)
     [InlineData("bloom_prefilter.fs")]
     [InlineData("bloom_down.fs")]
     [InlineData("exposure_histogram.fs")]
+    [InlineData("motion_tiles.fs")]
+    [InlineData("motion_blur.fs")]
     public void Every_define_builds_alone_and_with_the_others(string file)
     {
         Assert.NotNull(window.Renderer);
@@ -36,6 +38,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
             "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
             "bloom_down.fs" => ["WIDE", "SMOOTH"],
             "bloom_prefilter.fs" => ["WIDE", "EXPOSURE"],
+            "motion_tiles.fs" => ["NEIGHBOURS"],
             _ => [],
         };
         using var variants = new ShaderVariants(file, defines, defines.Contains("EXPOSURE") ? "EXPOSURE" : null);

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.Passes;
+
+/// <summary>
+/// Motion blur from the scene's velocity attachment, in three passes: the tile maximum of the blur half-vectors,
+/// its neighbour maximum, and the full-resolution reconstruction (motion_blur.fs), which copies still pixels
+/// unchanged.
+/// </summary>
+/// <remarks>
+/// The blur of a pixel spans its velocity × shutter angle / 360 (centred on it), at most
+/// <see cref="MaxRadiusShare"/> of the picture's height each way; tiles are that radius wide, so a blur reaches at
+/// most one tile beyond its own and the neighbour maximum sees every blur that can reach a pixel.
+/// </remarks>
+internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconstruction) : IDisposable
+{
+    /// <summary>Longest blur radius, as a share of the picture's height (36 px at 720 lines).</summary>
+    public const float MaxRadiusShare = 0.05f;
+
+    private RenderTarget? tileMax;
+    private RenderTarget? neighbourMax;
+
+    public static int MaxRadius(int height) => Math.Max(1, (int)MathF.Round(height * MaxRadiusShare));
+
+    public void Run(RenderTarget scene, RenderTarget destination, MotionBlurParameters m)
+    {
+        int radius = MaxRadius(scene.Height);
+        int tw = (scene.Width + radius - 1) / radius, th = (scene.Height + radius - 1) / radius;
+        if (tileMax is null || tileMax.Width != tw || tileMax.Height != th)
+        {
+            Dispose();
+            tileMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32);
+            neighbourMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32);
+        }
+
+        float scale = m.ShutterAngle / 720f;
+        Texture2D velocity = scene.Third!.Value;
+        FullScreen.Draw(tileMax, velocity, tiles.Get(0), p => p.Set("tileParams", new Vector4(radius, scale, radius, 0f)));
+        FullScreen.Draw(neighbourMax!, tileMax.Texture, tiles.Get(1), null);
+        FullScreen.Draw(destination, scene.Texture, reconstruction, p =>
+        {
+            p.SetTexture("velocityTex", velocity);
+            p.SetTexture("neighbourTex", neighbourMax!.Texture);
+            p.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
+        });
+    }
+
+    public void Dispose()
+    {
+        tileMax?.Dispose();
+        neighbourMax?.Dispose();
+        tileMax = null;
+        neighbourMax = null;
+    }
+}

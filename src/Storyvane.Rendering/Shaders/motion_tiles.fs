@@ -1,0 +1,44 @@
+#version 330
+// Motion blur, tile maximum: each texel of this target covers tileSize x tileSize pixels and keeps the longest blur
+// half-vector among them (every other pixel each way is read). NEIGHBOURS: instead, the longest among a tile and its
+// eight neighbours, read from the tile maximum. Half-vector = velocity x shutter / 720, kept to maxRadius pixels.
+in vec2 fragTexCoord;
+uniform sampler2D texture0;  // velocity (xy, GL pixels per frame) or, with NEIGHBOURS, the tile maximum
+uniform vec4 tileParams;     // tile size, velocity scale (shutter / 720), max radius, unused
+out vec4 finalColor;
+
+vec2 longest(vec2 a, vec2 b)
+{
+    return dot(b, b) > dot(a, a) ? b : a;
+}
+
+void main()
+{
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 tile = ivec2(gl_FragCoord.xy);
+    vec2 best = vec2(0.0);
+#if defined(NEIGHBOURS)
+    for (int y = -1; y <= 1; y++)
+    {
+        for (int x = -1; x <= 1; x++)
+        {
+            best = longest(best, texelFetch(texture0, clamp(tile + ivec2(x, y), ivec2(0), size - 1), 0).xy);
+        }
+    }
+#else
+    int n = int(tileParams.x);
+    ivec2 origin = tile * n;
+    for (int y = 0; y < n; y += 2)
+    {
+        for (int x = 0; x < n; x += 2)
+        {
+            best = longest(best, texelFetch(texture0, min(origin + ivec2(x, y), size - 1), 0).xy);
+        }
+    }
+
+    best *= tileParams.y;
+    float len = length(best);
+    best *= len > tileParams.z ? tileParams.z / len : 1.0;
+#endif
+    finalColor = vec4(best, 0.0, 1.0);
+}

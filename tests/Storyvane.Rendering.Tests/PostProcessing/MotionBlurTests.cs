@@ -1,0 +1,108 @@
+using System.Numerics;
+using Storyvane.Engine.Rendering;
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.PostProcessing;
+
+namespace Storyvane.Rendering.Tests.PostProcessing;
+
+[Collection(WindowCollection.Name)]
+public sealed class MotionBlurTests(WindowFixture window)
+{
+    private static PostProcessFrame Blur(float shutter, int samples = 16) => PostProcessFrame.None with { MotionBlur = new MotionBlurParameters(shutter, samples) };
+
+    private static double Linear(double level)
+    {
+        double c = level / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
+    /// <summary>The linear light along x, averaged over rows y0..y0+rows.</summary>
+    private static double[] Profile(Picture picture, int y0, int rows)
+    {
+        var profile = new double[picture.Width];
+        for (int x = 0; x < picture.Width; x++)
+        {
+            for (int y = y0; y < y0 + rows; y++)
+            {
+                profile[x] += Linear(picture.At(x, y).Y) / rows;
+            }
+        }
+
+        return profile;
+    }
+
+    /// <summary>Where the profile crosses <paramref name="level"/> going outwards from <paramref name="inside"/> in direction <paramref name="step"/>, interpolated.</summary>
+    private static double Crossing(double[] profile, int inside, int step, double level)
+    {
+        for (int x = inside; x + step >= 0 && x + step < profile.Length; x += step)
+        {
+            if (profile[x] >= level && profile[x + step] < level)
+            {
+                return x + (step * (profile[x] - level) / (profile[x] - profile[x + step]));
+            }
+        }
+
+        return double.NaN;
+    }
+
+    [Theory]
+    [InlineData(8f, 360f, 8.0)]
+    [InlineData(12f, 180f, 6.0)]
+    [InlineData(10f, 270f, 7.5)]
+    [InlineData(-8f, 360f, 8.0)]   // moving left
+    [InlineData(40f, 360f, 14.0)]  // the longest blur: 5% of the height each way
+    public void A_moving_sprite_is_smeared_along_its_motion_by_velocity_times_shutter(float speed, float shutter, double expected)
+    {
+        Assert.Equal(7, MotionBlurPass.MaxRadius(WindowFixture.Height));
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 100, 50, 50, 40, Vector3.One);
+        box.Depth = 1f;
+        window.Render(camera, Blur(shutter));
+        box.Transform.LocalPosition += new Vector3(speed, 0, 0);
+        Picture picture = window.Render(camera, Blur(shutter));
+        if (speed == 12f)
+        {
+            WindowFixture.Save(picture, "motion_blur");
+        }
+
+        double[] profile = Profile(picture, 55, 30);
+        int left = 100 + (int)speed, right = left + 50;
+        foreach ((int inside, int step) in new[] { (left + 25, -1), (right - 25, 1) })
+        {
+            double inner = Crossing(profile, inside, step, 0.9);
+            double outer = Crossing(profile, inside, step, 0.1);
+            double length = Math.Abs(outer - inner) / 0.8; // a box blur of length L rises from 10% to 90% over 0.8 L
+            Assert.InRange(length, expected * 0.85, expected * 1.15);
+            double edge = step < 0 ? left : right;
+            Assert.InRange((inner + outer) / 2, edge - 1.0, edge + 1.0); // centred on the sprite's edge: it reaches past it
+        }
+    }
+
+    [Fact]
+    public void A_still_frame_is_left_exactly_unchanged()
+    {
+        (var engine, var camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.3f, 0.4f, 1));
+        WindowFixture.Box(engine, 40, 20, 90, 60, new Vector3(0.9f, 0.5f, 0.1f), 2f);
+        WindowFixture.FullScreen(engine, Storyvane.Rendering.Content.GeneratedTextures.Grid("grid", 64, 36, 8)).SortingOrder = -1;
+        window.Render(camera, Blur(360f));
+        window.Render(camera, Blur(360f)); // nothing moved since the last frame
+        FrameRenderer r = window.Renderer;
+        r.Pipeline.Render(r.Scene, Blur(360f), r.Output, 7);
+        byte[] blurred = r.ReadOutput();
+        r.Pipeline.Render(r.Scene, PostProcessFrame.None, r.Output, 7);
+        Assert.Equal(r.ReadOutput(), blurred);
+    }
+
+    [Fact]
+    public void A_cut_has_no_motion_blur()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 100, 50, 50, 40, Vector3.One);
+        window.Render(camera, Blur(360f));
+        box.Transform.LocalPosition += new Vector3(10, 0, 0);
+        camera.Cut();
+        Picture picture = window.Render(camera, Blur(360f));
+        Assert.True(picture.Mean(104, 55, 4, 30).Y < 2, "nothing is smeared where the box was");
+        Assert.True(picture.Mean(112, 55, 4, 30).Y > 250, "the box's edge stays sharp");
+    }
+}
