@@ -86,12 +86,18 @@ public sealed class StoryEngine
 
     public void Destroy() => Services.Destroy();
 
-    /// <summary>Parses a story of the content folder, checking its templates and images.</summary>
+    /// <summary>
+    /// Parses a story, checking its templates and images: a story of the content folder by its relative name (the
+    /// content-path rule of <see cref="ContentPath"/> applies), or one the player named by its full path.
+    /// </summary>
     /// <exception cref="ScriptException">The story has a fault (file, line and column in the message).</exception>
     public StoryScript LoadScript(string relativePath)
     {
         string file = relativePath.Replace('\\', '/');
-        StoryScript script = ScriptParser.ParseFile(Path.Combine(contentRoot, file), file, Templates.IsKnown);
+        string path = Path.IsPathRooted(file) && !file.Any(char.IsControl) ? file
+            : ContentPath.TryResolve(contentRoot, file, out string resolved, out string? pathProblem) ? resolved
+            : throw new ScriptException(new ScriptPosition(ContentPath.Printable(file), 0, 0), $"the story's name {pathProblem}");
+        StoryScript script = ScriptParser.ParseFile(path, file, Templates.IsKnown);
         var images = new ContentImages(contentRoot);
         foreach (Statement statement in script.Statements)
         {
@@ -163,7 +169,8 @@ public sealed class StoryEngine
 
     /// <summary>
     /// Loads <paramref name="slot"/>: a save that is missing, damaged, truncated, from a newer version, or names a
-    /// story, template or statement this game does not have is refused and nothing changes.
+    /// story, template, image or statement this game does not have is refused and nothing changes. The whole save is
+    /// checked (every field and its range) before anything in the running game is touched.
     /// </summary>
     public bool Load(string slot)
     {
@@ -172,29 +179,7 @@ public sealed class StoryEngine
         try
         {
             state = Saves.Read(slot);
-            script = LoadScript(state.ScriptFile);
-            if (state.Position > script.Statements.Count)
-            {
-                throw new SaveException($"Save '{slot}' points at statement {state.Position}, but {state.ScriptFile} has {script.Statements.Count}.", "存档与当前的故事不符，无法读取。");
-            }
-
-            if (state.CallStack?.Any(index => index > script.Statements.Count) == true)
-            {
-                throw new SaveException($"Save '{slot}' returns to a statement beyond the {script.Statements.Count} of {state.ScriptFile}.", "存档与当前的故事不符，无法读取。");
-            }
-
-            foreach (EffectState effect in state.Effects)
-            {
-                if (Templates.ProblemOf(effect.Template) is { } problem)
-                {
-                    throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the broken template '{effect.Template}' ({problem.Message}).", "存档中的特效模板已损坏，无法读取。");
-                }
-
-                if (!Templates.Contains(effect.Template))
-                {
-                    throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the unknown template '{effect.Template}'.", "存档与当前的游戏内容不符，无法读取。");
-                }
-            }
+            script = Validate(slot, state);
         }
         catch (SaveException e)
         {
@@ -207,10 +192,88 @@ public sealed class StoryEngine
             return false;
         }
 
-        Player.Restore(script, state);
+        try
+        {
+            Player.Restore(script, state);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The save was sound but the stage could not be rebuilt from it (an effect's set-up failed): the story
+            // stops with the reason rather than playing on from half a state.
+            Player.StopWithError($"loading save '{slot}' failed while restoring the stage: {e.GetType().Name}: {e.Message}");
+            Refuse($"Save '{slot}' could not be restored: {e.GetType().Name}: {e.Message}", SaveStore.DamagedMessage);
+            return false;
+        }
+
         Engine.Log.Info("Loaded the game from slot {0}.", slot);
         Say("已读取存档。");
         return true;
+    }
+
+    /// <summary>Checks a read save against this game's content; returns its story.</summary>
+    /// <exception cref="SaveException">The save names something this game does not have, or a value out of range.</exception>
+    /// <exception cref="ScriptException">The save's story can't be loaded.</exception>
+    private StoryScript Validate(string slot, StoryState state)
+    {
+        const string mismatch = "存档与当前的游戏内容不符，无法读取。";
+        if (!ContentPath.TryResolve(contentRoot, state.ScriptFile, out _, out string? problem))
+        {
+            throw new SaveException($"Save '{slot}': the story's name {problem}.", SaveStore.DamagedMessage);
+        }
+
+        StoryScript script = LoadScript(state.ScriptFile);
+        if (state.Position > script.Statements.Count)
+        {
+            throw new SaveException($"Save '{slot}' points at statement {state.Position}, but {state.ScriptFile} has {script.Statements.Count}.", "存档与当前的故事不符，无法读取。");
+        }
+
+        if (state.CallStack?.Any(index => index > script.Statements.Count) == true)
+        {
+            throw new SaveException($"Save '{slot}' returns to a statement beyond the {script.Statements.Count} of {state.ScriptFile}.", "存档与当前的故事不符，无法读取。");
+        }
+
+        var images = new ContentImages(contentRoot);
+        if (state.Background is { } background && images.Find(background) is null)
+        {
+            throw new SaveException($"Save '{slot}': the background image '{ContentPath.Printable(background)}' is not in the content folder.", mismatch);
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < state.Sprites.Count; i++)
+        {
+            SpriteState sprite = state.Sprites[i];
+            if (!names.Add(sprite.Name))
+            {
+                throw new SaveException($"Save '{slot}': sprites[{i}] repeats the sprite name '{ContentPath.Printable(sprite.Name)}'.", SaveStore.DamagedMessage);
+            }
+
+            if (images.Find(sprite.Image) is null)
+            {
+                throw new SaveException($"Save '{slot}': sprites[{i}].image '{ContentPath.Printable(sprite.Image)}' is not in the content folder.", mismatch);
+            }
+        }
+
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < state.Effects.Count; i++)
+        {
+            EffectState effect = state.Effects[i];
+            if (!ids.Add(effect.Id))
+            {
+                throw new SaveException($"Save '{slot}': effects[{i}] repeats the effect id '{ContentPath.Printable(effect.Id)}'.", SaveStore.DamagedMessage);
+            }
+
+            if (Templates.ProblemOf(effect.Template) is { } broken)
+            {
+                throw new SaveException($"Save '{slot}' holds effect '{effect.Id}' of the broken template '{effect.Template}' ({broken.Message}).", "存档中的特效模板已损坏，无法读取。");
+            }
+
+            if (!Templates.Contains(effect.Template))
+            {
+                throw new SaveException($"Save '{slot}' holds effect '{ContentPath.Printable(effect.Id)}' of the unknown template '{ContentPath.Printable(effect.Template)}'.", mismatch);
+            }
+        }
+
+        return script;
     }
 
     private void Refuse(string detail, string playerMessage)

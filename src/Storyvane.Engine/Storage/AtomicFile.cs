@@ -30,4 +30,56 @@ public static class AtomicFile
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Deletes the temporary files that writers killed mid-write left in <paramref name="directory"/>: those whose
+    /// writing process no longer runs. A write still under way in a running game is left alone.
+    /// </summary>
+    /// <returns>How many files were deleted; a folder that can't be listed counts none.</returns>
+    public static int CleanStaleTemporaries(string directory)
+    {
+        int deleted = 0;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(directory, ".*.tmp"))
+            {
+                if (WriterOf(Path.GetFileName(file)) is int writer && !IsRunning(writer))
+                {
+                    File.Delete(file);
+                    deleted++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What could not be deleted now is tried again the next time the folder is opened.
+        }
+
+        return deleted;
+    }
+
+    /// <summary>The process id in a temporary file's name <c>.&lt;name&gt;.&lt;pid&gt;.&lt;guid&gt;.tmp</c>, or null.</summary>
+    private static int? WriterOf(string name)
+    {
+        string[] parts = name.Split('.');
+        return parts.Length >= 5 && parts[^1] == "tmp" && parts[^2].Length == 32 && int.TryParse(parts[^3], out int pid) ? pid : null;
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

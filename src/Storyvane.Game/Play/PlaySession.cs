@@ -5,6 +5,7 @@ using Storyvane.Game.Commands;
 using Storyvane.Game.Input;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Game.UI;
+using Storyvane.Story.Saves;
 using Storyvane.Story.UI;
 
 namespace Storyvane.Game.Play;
@@ -301,6 +302,12 @@ internal sealed class PlaySession
             {
                 Load(slot);
             }
+        }
+        catch (Exception e)
+        {
+            // Nothing awaits this task: a failure is reported here or not at all.
+            Engine.Log.Error("Loading slot {0} failed: {1}: {2}", slot, e.GetType().Name, e.Message);
+            Notices.Show(SaveStore.DamagedMessage);
         }
         finally
         {

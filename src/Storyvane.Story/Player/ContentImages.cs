@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
 using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Storage;
 
 namespace Storyvane.Story.Player;
 
 /// <summary>
 /// Images of the content folder: the name <c>bg/night_street</c> is the file <c>bg/night_street.png</c> under the
 /// content root. Textures are made once per name, with the size read from the PNG header; pixels are left to the
-/// renderer.
+/// renderer. A name that breaks the content-path rule (<see cref="ContentPath"/>) finds nothing.
 /// </summary>
 public sealed class ContentImages(string contentRoot) : IImageSource
 {
@@ -20,9 +21,8 @@ public sealed class ContentImages(string contentRoot) : IImageSource
             return known;
         }
 
-        string path = Path.GetFullPath(Path.Combine(root, image + ".png"));
         Texture? texture = null;
-        if (path.StartsWith(root, StringComparison.Ordinal) && File.Exists(path))
+        if (ContentPath.TryResolve(root, image + ".png", out string path, out _) && File.Exists(path))
         {
             (int width, int height) = ReadPngSize(path);
             texture = new Texture(Path.GetFileName(image)) { SourcePath = path, Width = width, Height = height };

@@ -350,6 +350,16 @@ public sealed class StoryPlayer : IFrameCallback
 
                 return;
             }
+            catch (Exception e)
+            {
+                // Nothing awaits the run: any other failure stops the story with its place rather than vanishing.
+                if (run == generation)
+                {
+                    Stop($"{statement.Position}: {e.GetType().Name}: {e.Message}");
+                }
+
+                return;
+            }
 
             if (run != generation)
             {

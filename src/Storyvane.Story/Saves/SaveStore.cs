@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Storyvane.Engine.Storage;
 using Storyvane.Story.Player;
 using Storyvane.Story.Scripts.Expressions;
@@ -26,16 +27,32 @@ namespace Storyvane.Story.Saves;
 /// <see cref="SaveException"/>.
 /// </para>
 /// </remarks>
-public sealed class SaveStore(string directory)
+public sealed class SaveStore
 {
     public const int CurrentVersion = 2;
+
+    /// <summary>What the player is shown for a save that can't be used because it is damaged.</summary>
+    public const string DamagedMessage = "存档已损坏，无法读取。";
 
     public const string QuickSlot = "quick";
 
     /// <summary>Number of numbered slots (1 to <see cref="SlotCount"/>).</summary>
     public const int SlotCount = 3;
 
-    public string Directory { get; } = directory;
+    /// <summary>Opens the saves folder, deleting the temporary files that writers killed mid-write left there.</summary>
+    public SaveStore(string directory)
+    {
+        Directory = directory;
+        if (System.IO.Directory.Exists(directory))
+        {
+            StaleFilesRemoved = AtomicFile.CleanStaleTemporaries(directory);
+        }
+    }
+
+    public string Directory { get; }
+
+    /// <summary>How many stale temporary files opening the folder deleted.</summary>
+    public int StaleFilesRemoved { get; }
 
     /// <summary>The name of numbered slot <paramref name="number"/> (1 to <see cref="SlotCount"/>).</summary>
     public static string Slot(int number)
@@ -72,10 +89,7 @@ public sealed class SaveStore(string directory)
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var memory = new MemoryStream();
-            stream.CopyTo(memory);
-            bytes = memory.ToArray();
+            bytes = LimitedFile.ReadAllBytes(path, LimitedFile.SmallFileBytes);
         }
         catch (FileNotFoundException e)
         {
@@ -180,6 +194,31 @@ public sealed class SaveStore(string directory)
     /// <exception cref="SaveException">The bytes are not a save this version reads.</exception>
     public static StoryState Deserialize(string slot, byte[] bytes)
     {
+        if (Utf8.IsValid(bytes) is false)
+        {
+            int at = FirstInvalidByte(bytes);
+            throw Damaged(slot, $"it is not valid UTF-8 text (byte {at})");
+        }
+
+        try
+        {
+            return Parse(slot, bytes);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text whose escapes spell a lone surrogate can't be decoded.
+            throw Damaged(slot, "a text holds an escape that is not valid Unicode", e);
+        }
+    }
+
+    private static int FirstInvalidByte(byte[] bytes)
+    {
+        System.Buffers.OperationStatus status = Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        return status == System.Buffers.OperationStatus.Done ? bytes.Length : read;
+    }
+
+    private static StoryState Parse(string slot, byte[] bytes)
+    {
         JsonDocument document;
         try
         {
@@ -246,7 +285,7 @@ public sealed class SaveStore(string directory)
     }
 
     private static SaveException Damaged(string slot, string problem, Exception? inner = null) =>
-        new($"Save '{slot}' is damaged: {problem}.", "存档已损坏，无法读取。", inner);
+        new($"Save '{slot}' is damaged: {problem}.", DamagedMessage, inner);
 
     private static JsonElement Field(string slot, JsonElement parent, string name, string at)
     {

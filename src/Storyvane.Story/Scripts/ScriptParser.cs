@@ -1,4 +1,5 @@
 using System.Globalization;
+using Storyvane.Engine.Storage;
 
 namespace Storyvane.Story.Scripts;
 
@@ -77,7 +78,7 @@ public static class ScriptParser
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LimitedFile.ReadAllText(path, LimitedFile.LargeFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

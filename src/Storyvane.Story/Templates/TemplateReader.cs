@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Storage;
 using Storyvane.Engine.Scene;
 using Storyvane.Story.Parsing;
 
@@ -24,10 +25,10 @@ internal static class TemplateReader
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            using JsonDocument document = JsonDocument.Parse(LimitedFile.ReadAllText(file), JsonOptions);
             return NameIn(document.RootElement, file);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             return Path.GetFileNameWithoutExtension(file);
         }
@@ -39,7 +40,7 @@ internal static class TemplateReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            document = JsonDocument.Parse(LimitedFile.ReadAllText(file), JsonOptions);
         }
         catch (JsonException e)
         {
@@ -48,34 +49,46 @@ internal static class TemplateReader
 
         using (document)
         {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw new TemplateException(display, null, "the top level must be an object");
+                return ReadRoot(display, file, document.RootElement, types, contentRoot);
             }
-
-            string name = NameIn(root, file);
-            int? layer = null;
-            if (root.TryGetProperty("layer", out JsonElement l))
+            catch (InvalidOperationException)
             {
-                layer = l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out int value) && value is >= 0 and <= 31
-                    ? value
-                    : throw new TemplateException(display, "layer", "expected a render layer number from 0 to 31");
+                // A text whose escapes spell a lone surrogate can't be decoded.
+                throw new TemplateException(display, null, "holds a text that is not valid Unicode");
             }
-
-            if (!root.TryGetProperty("components", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
-            {
-                throw new TemplateException(display, null, "'components' must be a list");
-            }
-
-            var components = new List<ComponentTemplate>();
-            foreach (JsonElement entry in list.EnumerateArray())
-            {
-                components.Add(ReadComponent(display, entry, types, contentRoot));
-            }
-
-            return new ObjectTemplate(name, layer, components, Path.GetFullPath(file));
         }
+    }
+
+    private static ObjectTemplate ReadRoot(string display, string file, JsonElement root, ComponentTypeRegistry types, string contentRoot)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new TemplateException(display, null, "the top level must be an object");
+        }
+
+        string name = NameIn(root, file);
+        int? layer = null;
+        if (root.TryGetProperty("layer", out JsonElement l))
+        {
+            layer = l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out int value) && value is >= 0 and <= 31
+                ? value
+                : throw new TemplateException(display, "layer", "expected a render layer number from 0 to 31");
+        }
+
+        if (!root.TryGetProperty("components", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+        {
+            throw new TemplateException(display, null, "'components' must be a list");
+        }
+
+        var components = new List<ComponentTemplate>();
+        foreach (JsonElement entry in list.EnumerateArray())
+        {
+            components.Add(ReadComponent(display, entry, types, contentRoot));
+        }
+
+        return new ObjectTemplate(name, layer, components, Path.GetFullPath(file));
     }
 
     private static string NameIn(JsonElement root, string file) =>
@@ -135,7 +148,7 @@ internal static class TemplateReader
 
         if (type == typeof(float))
         {
-            return value.ValueKind == JsonValueKind.Number ? value.GetSingle()
+            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float n) && float.IsFinite(n) ? n
                 : value.ValueKind == JsonValueKind.String && ScriptValues.TryParseNumber(value.GetString(), out float f) ? f
                 : throw Fail("a number");
         }
@@ -168,7 +181,7 @@ internal static class TemplateReader
                 return colour;
             }
 
-            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != size || value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
+            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != size || value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float n) || !float.IsFinite(n)))
             {
                 throw Fail(size == 4 ? $"a list of {size} numbers or a colour text" : $"a list of {size} numbers");
             }
@@ -215,11 +228,9 @@ internal static class TemplateReader
 
     private static Texture LoadTexture(string display, string field, string relativePath, string contentRoot)
     {
-        string path = Path.GetFullPath(Path.Combine(contentRoot, relativePath));
-        string root = Path.GetFullPath(contentRoot);
-        if (!path.StartsWith(root, StringComparison.Ordinal))
+        if (!ContentPath.TryResolve(contentRoot, relativePath, out string path, out string? problem))
         {
-            throw new TemplateException(display, field, $"texture path '{relativePath}' leaves the content folder");
+            throw new TemplateException(display, field, $"texture path {problem}");
         }
 
         if (!File.Exists(path))

@@ -73,10 +73,13 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
         return true;
     }
 
+    /// <summary>When set, <see cref="Load"/> throws it (a load that fails in an unforeseen way).</summary>
+    public Exception? LoadFailure { get; set; }
+
     public bool Load(int slot)
     {
         Calls.Add($"load {slot}");
-        return true;
+        return LoadFailure is null ? true : throw LoadFailure;
     }
 
     public bool OnFrame(float deltaTime, float unscaledDeltaTime)

@@ -1,8 +1,10 @@
 using Storyvane.Engine;
 using Storyvane.Engine.Input;
+using Storyvane.Engine.Logging;
 using Storyvane.Engine.Timing;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
+using Storyvane.Story.Saves;
 using Storyvane.Story.UI;
 
 namespace Storyvane.Tests.Game.Play;
@@ -92,6 +94,31 @@ public sealed class PlaySessionTests
 
         Assert.Equal(expected, story.Calls);
         Assert.Contains("已保存。", session.Notices.Current);
+    }
+
+    [Fact]
+    public void A_load_from_a_slot_that_fails_unforeseen_shows_the_damaged_save_message_instead_of_vanishing()
+    {
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        PlaySession session = Started(new PlayOptions());
+        story.LoadFailure = new InvalidOperationException("Cannot transcode invalid UTF-8 JSON text.");
+
+        engine.Input.PressKey(Key.LeftShift);
+        Press(session, Key.F6);
+        engine.Input.ReleaseKey(Key.LeftShift);
+        Press(session, Key.Y);
+        session.Frame();
+
+        Assert.Contains("load 1", story.Calls);
+        Assert.Contains(SaveStore.DamagedMessage, session.Notices.Current);
+        Assert.Contains(log.Messages, m => m.Contains("InvalidOperationException", StringComparison.Ordinal));
+
+        // The slot keys still work afterwards: the failed load did not leave a load pending.
+        engine.Input.PressKey(Key.LeftShift);
+        Press(session, Key.F6);
+        engine.Input.ReleaseKey(Key.LeftShift);
+        Assert.True(generic.IsOpen);
     }
 
     [Fact]
