@@ -111,7 +111,7 @@ public sealed class PreviewFile
         PropertyInfo? property = settings.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
         if (property is null || !typeof(ParameterOverride).IsAssignableFrom(property.PropertyType))
         {
-            throw new FormatException($"{where}: {kind} has no parameter '{name}'.");
+            throw new FormatException($"{where}: {kind} has no parameter '{name}'; its parameters are {string.Join(", ", ParameterNames(settings.GetType()))}.");
         }
 
         object parameter = property.GetValue(settings)!;
@@ -130,6 +130,19 @@ public sealed class PreviewFile
         valueProperty.SetValue(parameter, parsed);
         ((ParameterOverride)parameter).OverrideState = true;
     }
+
+    /// <summary>The names a preview file may give after <c>Kind.</c> for settings of <paramref name="type"/>, in declaration order.</summary>
+    public static IEnumerable<string> ParameterNames(Type type) => type
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => typeof(ParameterOverride).IsAssignableFrom(p.PropertyType))
+        .OrderBy(p => Depth(p.DeclaringType!))
+        .ThenBy(p => p.MetadataToken)
+        .Select(p => p.Name);
+
+    private static int Depth(Type type) => type.BaseType is { } parent ? 1 + Depth(parent) : 0;
+
+    /// <summary>The settings kinds a preview file may name.</summary>
+    public static IReadOnlyList<string> KindNames => Kinds;
 
     private static object ParseValue(Type type, string value, string folder)
     {

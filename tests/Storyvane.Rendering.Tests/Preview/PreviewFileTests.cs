@@ -25,7 +25,8 @@ public sealed class PreviewFileTests
 
     [Theory]
     [InlineData("Bloom.Intensity = lots", "p:1", "Intensity")]
-    [InlineData("\nBloom.Glow = 1", "p:2", "Glow")]
+    [InlineData("\nBloom.Glow = 1", "p:2", "Bloom has no parameter 'Glow'; its parameters are Enabled, Intensity, Threshold")]
+    [InlineData("Vignette.Radius = 1", "p:1", "its parameters are Enabled, Mode, Color, Center, Intensity, Smoothness, Roundness, Rounded, Mask, Opacity")]
     [InlineData("\n\nWobble.Amount = 1", "p:3", "Wobble")]
     [InlineData("sprite = a.png 1", "p:1", "sprite")]
     [InlineData("just words", "p:1", "name = value")]
