@@ -76,14 +76,16 @@ internal static class WindowRunner
         int rate = game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60;
         double budget = 1000.0 / rate;
         game.Engine.Log.Info(
-            "Frame times over {0} frames: work median {1:0.0} ms, 99th percentile {2:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms.",
+            "Frame times over {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
             times.Count,
             times.WorkPercentile(0.5),
             times.WorkPercentile(0.99),
             times.IntervalPercentile(0.5),
             times.IntervalPercentile(0.99),
             times.IntervalsOver(1.5 * budget),
-            budget);
+            budget,
+            times.AllocatingFrames,
+            times.Count > 0 ? (double)times.AllocatedBytes / times.Count : 0);
     }
 
     private static UiFont LoadFont(GameComposition game)

@@ -5,9 +5,11 @@ namespace Storyvane.Rendering.Hosting;
 /// last bin), so recording a frame allocates nothing whatever the length of the play.
 /// </summary>
 /// <remarks>
-/// Work is a frame's own time: input, the engine tick, the scene, post-processing, UI and the draw that presents it,
-/// up to the buffer swap. The interval runs from one presented frame to the next, swap and frame-rate wait included:
-/// it stays at the target frame time while the game holds its frame rate.
+/// Work is a frame's own time: input, the engine tick, the scene, post-processing, UI, the draw that presents it and
+/// the buffer swap (a software renderer finishes drawing the frame there), everything but the wait for the next
+/// frame. The interval runs from one swapped frame to the next, the frame-rate wait included: it stays at the target
+/// frame time while the game holds its frame rate. The managed memory each frame allocated on the window's thread is
+/// counted too.
 /// </remarks>
 public sealed class FrameTimes
 {
@@ -18,12 +20,28 @@ public sealed class FrameTimes
     private readonly int[] intervals = new int[Bins];
     private int workCount;
     private int intervalCount;
+    private int allocatingFrames;
 
     /// <summary>How many frames were recorded.</summary>
     public int Count => workCount;
 
     /// <summary>How many intervals were recorded (one fewer than the frames: the first frame has none).</summary>
     public int IntervalCount => intervalCount;
+
+    /// <summary>Managed bytes allocated by all frames recorded with <see cref="AddAllocated"/>.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>How many frames allocated any managed memory.</summary>
+    public int AllocatingFrames => allocatingFrames;
+
+    public void AddAllocated(long bytes)
+    {
+        if (bytes > 0)
+        {
+            AllocatedBytes += bytes;
+            allocatingFrames++;
+        }
+    }
 
     public void AddWork(double milliseconds)
     {

@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisposable
     private readonly GameEngine engine;
     private readonly GameWindowOptions options;
     private readonly UiCanvas canvas;
+    private readonly FramePacer pacer = new();
     private ScreenResolution? appliedResolution;
     private int appliedFrameRate = int.MinValue;
     private bool disposed;
@@ -88,15 +89,16 @@ public sealed class GameWindow : IDisposable
         }
 
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         ApplyRequests();
         FeedInput();
         engine.Tick();
-        RenderFrameFrom(start);
+        RenderFrameFrom(start, allocated);
         return true;
     }
 
     /// <summary>Renders and presents without ticking the engine (e.g. for a screenshot of the current state).</summary>
-    public void RenderFrame() => RenderFrameFrom(Stopwatch.GetTimestamp());
+    public void RenderFrame() => RenderFrameFrom(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
 
     /// <summary>Writes the last frame (scene, effects and UI) as a PNG.</summary>
     public void SaveScreenshot(string path) => Renderer.SaveScreenshot(path);
@@ -111,7 +113,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void RenderFrameFrom(long start)
+    private void RenderFrameFrom(long start, long allocated)
     {
         if (Camera is { } camera)
         {
@@ -132,7 +134,33 @@ public sealed class GameWindow : IDisposable
         DrawCursor();
         UiCanvas.EndBlending();
         Raylib.EndTextureMode();
-        Present(start);
+        Present();
+        long presented = Stopwatch.GetTimestamp();
+        FrameTimes.AddWork(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
+        if (lastPresented != 0)
+        {
+            FrameTimes.AddInterval(Stopwatch.GetElapsedTime(lastPresented, presented).TotalMilliseconds);
+        }
+
+        lastPresented = presented;
+        FrameTimes.AddAllocated(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Wait(pacer.WaitAfterFrame((double)presented / Stopwatch.Frequency));
+    }
+
+    /// <summary>Sleeps to about a millisecond before the end of the wait, then yields until it is over.</summary>
+    private static void Wait(double seconds)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        int sleep = (int)(seconds * 1000) - 1;
+        if (sleep > 0)
+        {
+            Thread.Sleep(sleep);
+        }
+
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            Thread.Yield();
+        }
     }
 
     private void ApplyRequests()
@@ -140,8 +168,10 @@ public sealed class GameWindow : IDisposable
         int fps = engine.Application.TargetFrameRate;
         if (fps != appliedFrameRate)
         {
+            // Raylib's own frame-rate wait is left off (its target stays 0), so that the buffer swap can be timed
+            // apart from the wait; the pacer waits after the swap instead.
             appliedFrameRate = fps;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+            pacer.SetRate(fps);
         }
 
         if (engine.Application.RequestedResolution is { } requested && requested != appliedResolution)
@@ -226,7 +256,8 @@ public sealed class GameWindow : IDisposable
         return (offset, scale);
     }
 
-    private void Present(long start)
+    /// <summary>Draws the output into the window and swaps the buffers (Raylib also polls the input events here).</summary>
+    private void Present()
     {
         (Vector2 offset, float scale) = Letterbox();
         Raylib.BeginDrawing();
@@ -239,14 +270,6 @@ public sealed class GameWindow : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(offset.X, offset.Y, t.Width * scale, t.Height * scale), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        FrameTimes.AddWork(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         Raylib.EndDrawing();
-        long presented = Stopwatch.GetTimestamp();
-        if (lastPresented != 0)
-        {
-            FrameTimes.AddInterval(Stopwatch.GetElapsedTime(lastPresented, presented).TotalMilliseconds);
-        }
-
-        lastPresented = presented;
     }
 }

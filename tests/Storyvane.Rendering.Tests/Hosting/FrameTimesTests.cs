@@ -30,4 +30,17 @@ public sealed class FrameTimesTests
         Assert.Equal(1, times.IntervalsOver(25));
         Assert.Equal(99, times.IntervalsOver(16.5));
     }
+
+    [Fact]
+    public void Allocations_count_the_frames_that_allocated_and_their_bytes()
+    {
+        var times = new FrameTimes();
+        times.AddAllocated(0);
+        times.AddAllocated(120);
+        times.AddAllocated(0);
+        times.AddAllocated(8);
+
+        Assert.Equal(2, times.AllocatingFrames);
+        Assert.Equal(128, times.AllocatedBytes);
+    }
 }
