@@ -20,6 +20,9 @@ namespace Storyvane.Rendering;
 /// </remarks>
 public sealed class FrameRenderer : IDisposable
 {
+    /// <summary>Name of the scene pass in <see cref="PostProcessPipeline.Timings"/>.</summary>
+    public const string ScenePassName = "scene";
+
     private readonly PipelineShaders shaders;
     private readonly SceneRenderer sceneRenderer;
     private uint frameIndex;
@@ -84,7 +87,15 @@ public sealed class FrameRenderer : IDisposable
     public void Render(Camera camera, PostProcessFrame frame)
     {
         Pipeline.Prepare(frame, frameIndex); // a grading table to re-bake is baked while the scene is drawn
-        sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame));
+        if (Pipeline.Timings is { } timings)
+        {
+            RenderSceneTimed(camera, frame, timings);
+        }
+        else
+        {
+            sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame));
+        }
+
         Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime, sceneRenderer.WasCut);
     }
 
@@ -105,4 +116,8 @@ public sealed class FrameRenderer : IDisposable
         Output.Dispose();
         shaders.Dispose();
     }
+
+    // Apart from Render, so that the closure is made only when the passes are timed.
+    private void RenderSceneTimed(Camera camera, PostProcessFrame frame, Passes.PassTimings timings) => timings.Measure(
+        ScenePassName, () => sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame)));
 }

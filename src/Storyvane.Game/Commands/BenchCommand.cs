@@ -23,7 +23,9 @@ internal static class BenchCommand
         int frames = 60, width = 1280, height = 720;
         var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         string? output = null;
+        string? content = null;
         bool detail = false;
+        bool scene = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,11 +42,18 @@ internal static class BenchCommand
                 case "--detail":
                     detail = true;
                     break;
+                case "--scene":
+                    scene = true;
+                    break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--content" when i + 1 < args.Length:
+                    content = args[++i];
+                    break;
                 case "--help":
                     Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
+                    Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
                     return 0;
                 default:
                     Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
@@ -54,6 +63,11 @@ internal static class BenchCommand
 
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
+        if (scene)
+        {
+            return SceneBench.Run(log, frames, width, height, content ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        }
+
         var engine = new GameEngine(new ManualClock(), log: log);
         using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
         var camera = ReferenceScene.Build(engine);

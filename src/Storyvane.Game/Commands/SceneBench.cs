@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Timing;
+using Storyvane.Rendering;
+using Storyvane.Rendering.Hosting;
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Targets;
+using Camera = Storyvane.Engine.Rendering.Camera;
+
+namespace Storyvane.Game.Commands;
+
+/// <summary>
+/// 'bench --scene': times the scene pass alone (sprites into the HDR target) for the demo's busiest scene and for a
+/// background with 1, 4, 16 and 64 character sprites, in the demo's own images, each as a ratio to one full-screen
+/// copy of the HDR target measured in the same run.
+/// </summary>
+internal static class SceneBench
+{
+    /// <summary>How many character sprites each of the scaling scenes shows over its background.</summary>
+    public static readonly int[] SpriteCounts = [1, 4, 16, 64];
+
+    public static int Run(GameLog log, int frames, int width, int height, string content)
+    {
+        string backgroundFile = Path.Combine(content, "bg", "riverside_lanterns.png");
+        string[] characterFiles = [Path.Combine(content, "characters", "xiao.png"), Path.Combine(content, "characters", "yuan.png")];
+        string lanternFile = Path.Combine(content, "characters", "lantern.png");
+        foreach (string file in characterFiles.Append(backgroundFile).Append(lanternFile))
+        {
+            if (!File.Exists(file))
+            {
+                Console.Error.WriteLine($"bench --scene: the image '{file}' is missing; give the content folder with --content.");
+                return 2;
+            }
+        }
+
+        var windowEngine = new GameEngine(new ManualClock(), log: log);
+        using var window = new GameWindow(windowEngine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
+        FrameRenderer renderer = window.Renderer;
+        var background = new Texture("background") { SourcePath = backgroundFile };
+        Texture[] characters = [.. characterFiles.Select(f => new Texture(Path.GetFileNameWithoutExtension(f)) { SourcePath = f })];
+        var lantern = new Texture("lantern") { SourcePath = lanternFile };
+
+        var scenes = new List<(string Name, Camera Camera)>
+        {
+            ("demo: river, 2 characters, lantern", DemoScene(log, background, characters, lantern)),
+        };
+        foreach (int count in SpriteCounts)
+        {
+            scenes.Add(($"background + {count} characters", CrowdScene(log, background, characters, count)));
+        }
+
+        using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
+        Console.WriteLine($"bench --scene: {width}x{height}, {frames} frames a scene, scene pass only (no effects), characters 400x600");
+        Console.WriteLine($"{"scene",-38}{"median ms",12}{"x copy",10}");
+        foreach ((string name, Camera camera) in scenes)
+        {
+            var timings = new PassTimings();
+            for (int i = 0; i < 5; i++)
+            {
+                renderer.Render(camera, PostProcessFrame.None); // first draws upload the textures
+            }
+
+            renderer.Pipeline.Timings = timings;
+            for (int i = 0; i < frames; i++)
+            {
+                renderer.Render(camera, PostProcessFrame.None);
+                timings.Measure("copy", () => renderer.Pipeline.Copy(renderer.Scene, copyTarget));
+            }
+
+            renderer.Pipeline.Timings = null;
+            double scene = timings.Median(FrameRenderer.ScenePassName);
+            double copy = timings.Median("copy");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-38}{scene,12:F3}{scene / copy,10:F2}   (copy {copy:F3} ms)"));
+        }
+
+        return 0;
+    }
+
+    private static (GameEngine Engine, Camera Camera) NewStage(GameLog log, Texture background)
+    {
+        var engine = new GameEngine(new ManualClock(), log: log);
+        Camera camera = engine.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.ViewWidth = 1280;
+        SpriteRenderer back = engine.Scene.CreateObject("Background").AddComponent<SpriteRenderer>();
+        back.Texture = background;
+        back.Pivot = Vector2.Zero;
+        back.Size = new Vector2(1280, 720);
+        back.SortingOrder = -10000;
+        back.Depth = 100f;
+        return (engine, camera);
+    }
+
+    /// <summary>The riverside scene as the demo shows it at its fullest: two characters and the bright lantern.</summary>
+    private static Camera DemoScene(GameLog log, Texture background, Texture[] characters, Texture lantern)
+    {
+        (GameEngine engine, Camera camera) = NewStage(log, background);
+        AddSprite(engine, characters[0], new Vector2(0.25f * 1280, 0.66f * 720), 1f, 1);
+        AddSprite(engine, characters[1], new Vector2(0.75f * 1280, 0.66f * 720), 1f, 1);
+        AddSprite(engine, lantern, new Vector2(0.5f * 1280, 0.3f * 720), 5f, 2);
+        return camera;
+    }
+
+    /// <summary>Characters spread across the view, each wholly inside it, overlapping as a crowd does.</summary>
+    private static Camera CrowdScene(GameLog log, Texture background, Texture[] characters, int count)
+    {
+        (GameEngine engine, Camera camera) = NewStage(log, background);
+        for (int i = 0; i < count; i++)
+        {
+            float x = 200 + (880f * (i + 0.5f) / count);
+            float y = 300 + (120f * (i % 3) / 2);
+            AddSprite(engine, characters[i % characters.Length], new Vector2(x, y), 1f, 1);
+        }
+
+        return camera;
+    }
+
+    private static void AddSprite(GameEngine engine, Texture texture, Vector2 position, float brightness, int order)
+    {
+        SpriteRenderer sprite = engine.Scene.CreateObject(texture.Name).AddComponent<SpriteRenderer>();
+        sprite.Texture = texture;
+        sprite.Brightness = brightness;
+        sprite.SortingOrder = order;
+        sprite.Transform.LocalPosition = new Vector3(position, 0);
+    }
+}
