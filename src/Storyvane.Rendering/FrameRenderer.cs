@@ -50,6 +50,9 @@ public sealed class FrameRenderer : IDisposable
 
     public PostProcessPipeline Pipeline { get; }
 
+    /// <summary>Draws the sprites into <see cref="Scene"/>; its counts tell what the last frame drew and culled.</summary>
+    public SceneRenderer SceneRenderer => sceneRenderer;
+
     /// <summary>
     /// The linear HDR scene of the last frame (colour), its depth (<see cref="RenderTarget.Second"/>) and, when motion
     /// blur or temporal anti-aliasing ran, its velocity (<see cref="RenderTarget.Third"/>).

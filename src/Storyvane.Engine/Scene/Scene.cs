@@ -47,6 +47,23 @@ public sealed class Scene
     public IEnumerable<T> FindComponents<T>()
         where T : class => updateList.Where(c => c.IsAlive).OfType<T>();
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every live component of the kind, in the order they were
+    /// added; allocates nothing once the list has grown to hold them.
+    /// </summary>
+    public void FindComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        foreach (Component component in updateList)
+        {
+            if (component.IsAlive && component is T found)
+            {
+                results.Add(found);
+            }
+        }
+    }
+
     internal void AddRoot(GameObject gameObject) => roots.Add(gameObject);
 
     internal void RemoveRoot(GameObject gameObject) => roots.Remove(gameObject);

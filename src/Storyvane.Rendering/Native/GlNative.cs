@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Storyvane.Rendering.Native;
 
-/// <summary>The few OpenGL calls Raylib does not expose (finishing, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
+/// <summary>The few OpenGL calls Raylib does not expose (finishing, clearing one attachment, reading one, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
 internal static unsafe partial class GlNative
 {
     private const string Library = "libGL.so.1";
@@ -22,8 +22,37 @@ internal static unsafe partial class GlNative
         }
     }
 
+    /// <summary>Clears colour attachment <paramref name="drawBuffer"/> of the bound framebuffer to <paramref name="value"/> (converted to its format).</summary>
+    public static void ClearColorBuffer(int drawBuffer, System.Numerics.Vector4 value)
+    {
+        const uint Color = 0x1800;
+        glClearBufferfv(Color, drawBuffer, (float*)&value);
+    }
+
+    /// <summary>Reads colour attachment <paramref name="attachment"/> of the bound framebuffer as RGBA floats, rows from the bottom.</summary>
+    public static void ReadColorAttachment(int attachment, int width, int height, float* into)
+    {
+        const uint ColorAttachment0 = 0x8CE0, Rgba = 0x1908, Float = 0x1406, PackAlignment = 0x0D05;
+        glReadBuffer(ColorAttachment0 + (uint)attachment);
+        glPixelStorei(PackAlignment, 4);
+        glReadPixels(0, 0, width, height, Rgba, Float, into);
+        glReadBuffer(ColorAttachment0);
+    }
+
     [LibraryImport(Library)]
     private static partial void glFinish();
+
+    [LibraryImport(Library)]
+    private static partial void glReadBuffer(uint mode);
+
+    [LibraryImport(Library)]
+    private static partial void glPixelStorei(uint name, int value);
+
+    [LibraryImport(Library)]
+    private static partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    [LibraryImport(Library)]
+    private static partial void glClearBufferfv(uint buffer, int drawBuffer, float* value);
 
     [LibraryImport(Library, EntryPoint = "glGenTextures")]
     internal static partial void GenTextures(int count, uint* textures);

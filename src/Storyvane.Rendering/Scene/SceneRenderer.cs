@@ -1,11 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using Storyvane.Engine.Rendering;
-using Texture = Storyvane.Engine.Rendering.Texture;
 using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Native;
 using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Targets;
 using Camera = Storyvane.Engine.Rendering.Camera;
+using Texture = Storyvane.Engine.Rendering.Texture;
 
 namespace Storyvane.Rendering.Scene;
 
@@ -23,13 +24,23 @@ namespace Storyvane.Rendering.Scene;
 /// GL pixels per frame, x right, y up), from its rectangle then and now, so the camera's motion is in it too. The
 /// jitter is not motion. A sprite seen for the first time, one whose texture changed, and every sprite after
 /// <see cref="Camera.Cut"/> have no motion; such a camera cut is reported by <see cref="WasCut"/>.</para>
+/// <para>What a frame costs: each attachment is cleared by the driver (the clear colour; <see cref="FarDepth"/>; no
+/// motion); an opaque sprite (a texture whose every alpha is 255, or no texture, and colour alpha 1) is drawn without
+/// blending, which gives the same values; a sprite wholly outside the view, or whose part in view lies inside the part
+/// in view of an opaque sprite drawn after it, is not drawn at all. The lists, maps and sort reuse their storage, so a
+/// frame allocates nothing once they have grown.</para>
 /// </remarks>
 public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textures)
 {
     /// <summary>Depth written where no sprite covers the picture.</summary>
     public const float FarDepth = 65504f;
 
-    private readonly List<SpriteRenderer> sprites = [];
+    private static readonly Comparison<Item> DrawOrder = CompareDrawOrder;
+
+    private readonly List<SpriteRenderer> found = [];
+    private readonly List<Item> items = [];
+    private readonly List<Rectangle> covers = [];
+    private readonly TextureOpacity opacity = new(textures);
     private Dictionary<SpriteRenderer, (Rectangle Rect, Texture? Texture)> previous = [];
     private Dictionary<SpriteRenderer, (Rectangle Rect, Texture? Texture)> current = [];
     private Camera? lastCamera;
@@ -38,6 +49,12 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
 
     /// <summary>True when the last frame began a new shot: the camera was cut, changed, or nothing was drawn before.</summary>
     public bool WasCut { get; private set; } = true;
+
+    /// <summary>Sprites drawn by the last <see cref="Render"/>.</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>Sprites the last <see cref="Render"/> left out: outside the view or under an opaque sprite.</summary>
+    public int CulledCount { get; private set; }
 
     /// <param name="camera">The camera whose sprites are drawn.</param>
     /// <param name="target">Colour and depth; with <paramref name="velocity"/>, also the velocity attachment.</param>
@@ -56,71 +73,70 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         current.Clear();
         program = velocity && target.Third is not null ? shaders.SpriteMotion.Get(1) : shaders.Sprite;
         velocity = program != shaders.Sprite;
-        var position = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
-        float scale = target.Width / MathF.Max(camera.ViewWidth, 1e-3f);
-        sprites.Clear();
-        int order = 0;
-        var added = new Dictionary<SpriteRenderer, int>();
-        foreach (SpriteRenderer sprite in camera.GameObject.Scene.FindComponents<SpriteRenderer>())
-        {
-            if (sprite.Enabled && sprite.GameObject.ActiveInHierarchy && camera.CullingMask.Contains(sprite.GameObject.Layer))
-            {
-                sprites.Add(sprite);
-                added[sprite] = order++;
-            }
-        }
-
-        sprites.Sort((a, b) =>
-        {
-            int c = a.GameObject.Layer.CompareTo(b.GameObject.Layer);
-            c = c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : added[a].CompareTo(added[b]);
-        });
+        Collect(camera, target, jitter);
+        Cull(target);
 
         Raylib.BeginTextureMode(target.Target);
         Rlgl.ActiveDrawBuffers(velocity ? 3 : 2);
-        Raylib.BeginShaderMode(program.Shader);
         Vector4 clear = camera.ClearColor;
-        var fullView = new Rectangle(0, 0, target.Width, target.Height);
-        DrawQuad(null, fullView, new Vector4(Finite(clear.X), Finite(clear.Y), Finite(clear.Z), 1f), FarDepth, opaque: true, velocity ? Still : null);
-        foreach (SpriteRenderer sprite in sprites)
+        GlNative.ClearColorBuffer(0, new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f));
+        if (target.Second is not null)
         {
-            Texture2D? texture = sprite.Texture is { } t ? textures.Gpu(t) : null;
-            if (sprite.Texture is not null && texture is null)
-            {
-                continue;
-            }
+            GlNative.ClearColorBuffer(1, new Vector4(FarDepth, 0f, 0f, 1f));
+        }
 
-            Vector3 lossy = sprite.Transform.LossyScale;
-            Vector2 size = sprite.Size != Vector2.Zero ? sprite.Size : texture is { } tx ? new Vector2(tx.Width, tx.Height) : Vector2.Zero;
-            size *= new Vector2(lossy.X, lossy.Y);
-            if (size.X <= 0 || size.Y <= 0)
-            {
-                continue;
-            }
+        if (velocity)
+        {
+            GlNative.ClearColorBuffer(2, new Vector4(0f, 0f, FarDepth, 1f));
+        }
 
-            var world = new Vector2(sprite.Transform.Position.X, sprite.Transform.Position.Y);
-            Vector2 topLeft = (world - (sprite.Pivot * size) - position) * scale;
-            float brightness = Finite(sprite.Brightness);
-            Vector4 c = sprite.Color;
-            var tint = new Vector4(Finite(c.X) * brightness, Finite(c.Y) * brightness, Finite(c.Z) * brightness, Math.Clamp(Finite(c.W), 0f, 1f));
-            var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * scale, size.Y * scale);
+        Raylib.BeginShaderMode(program.Shader);
+        bool blending = true;
+        int drawn = 0;
+        foreach (Item item in items)
+        {
             Vector4? motion = null;
             if (velocity)
             {
-                current[sprite] = (rect, sprite.Texture);
-                motion = previous.TryGetValue(sprite, out var before) && before.Texture == sprite.Texture
-                    ? Motion(before.Rect, rect, target.Height)
+                current[item.Sprite] = (item.Rect, item.Source);
+                motion = previous.TryGetValue(item.Sprite, out var before) && before.Texture == item.Source
+                    ? Motion(before.Rect, item.Rect, target.Height)
                     : Still;
             }
 
-            DrawQuad(texture, new Rectangle(rect.X + jitter.X, rect.Y - jitter.Y, rect.Width, rect.Height), tint, Finite(sprite.Depth), opaque: false, motion);
+            if (item.Culled)
+            {
+                continue;
+            }
+
+            if (item.Opaque == blending)
+            {
+                blending = !item.Opaque;
+                if (blending)
+                {
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                }
+            }
+
+            DrawQuad(item.Texture, item.Destination, item.Tint, item.Depth, motion);
+            drawn++;
+        }
+
+        if (!blending)
+        {
+            Rlgl.EnableColorBlend();
         }
 
         Raylib.EndShaderMode();
         Rlgl.ActiveDrawBuffers(2);
         Raylib.EndTextureMode();
         (previous, current) = (current, previous);
+        DrawnCount = drawn;
+        CulledCount = items.Count - drawn;
     }
 
     /// <summary>The motion uniform of a sprite that does not move: its previous position is where it is.</summary>
@@ -136,18 +152,116 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         return new Vector4(kx, ky, then.X - (now.X * kx), height - then.Y - ((height - now.Y) * ky));
     }
 
-    private void DrawQuad(Texture2D? texture, Rectangle destination, Vector4 tint, float depth, bool opaque, Vector4? motion)
+    /// <summary>The camera's drawable sprites with their place in pixels, tint and opacity, in drawing order.</summary>
+    private void Collect(Camera camera, RenderTarget target, Vector2 jitter)
+    {
+        var position = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        float scale = target.Width / MathF.Max(camera.ViewWidth, 1e-3f);
+        camera.GameObject.Scene.FindComponents(found);
+        items.Clear();
+        foreach (SpriteRenderer sprite in found)
+        {
+            if (!sprite.Enabled || !sprite.GameObject.ActiveInHierarchy || !camera.CullingMask.Contains(sprite.GameObject.Layer))
+            {
+                continue;
+            }
+
+            Texture? source = sprite.Texture;
+            Texture2D? texture = source is not null ? textures.Gpu(source) : null;
+            if (source is not null && texture is null)
+            {
+                continue;
+            }
+
+            Vector3 lossy = sprite.Transform.LossyScale;
+            Vector2 size = sprite.Size != Vector2.Zero ? sprite.Size : texture is { } tx ? new Vector2(tx.Width, tx.Height) : Vector2.Zero;
+            size *= new Vector2(lossy.X, lossy.Y);
+            if (!(size.X > 0 && size.Y > 0))
+            {
+                continue;
+            }
+
+            var world = new Vector2(sprite.Transform.Position.X, sprite.Transform.Position.Y);
+            Vector2 topLeft = (world - (sprite.Pivot * size) - position) * scale;
+            float brightness = Finite(sprite.Brightness);
+            Vector4 c = sprite.Color;
+            float alpha = Math.Clamp(Finite(c.W), 0f, 1f);
+            var tint = new Vector4(Finite(c.X) * brightness, Finite(c.Y) * brightness, Finite(c.Z) * brightness, alpha);
+            var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * scale, size.Y * scale);
+            items.Add(new Item(
+                sprite,
+                source,
+                texture,
+                sprite.GameObject.Layer,
+                sprite.SortingOrder,
+                items.Count,
+                rect,
+                new Rectangle(rect.X + jitter.X, rect.Y - jitter.Y, rect.Width, rect.Height),
+                tint,
+                Finite(sprite.Depth),
+                alpha >= 1f && (source is null || opacity.IsOpaque(source))));
+        }
+
+        items.Sort(DrawOrder);
+    }
+
+    /// <summary>
+    /// Marks what cannot show: sprites wholly outside the target, and sprites whose part in view lies inside the part
+    /// in view of an opaque sprite drawn after them.
+    /// </summary>
+    private void Cull(RenderTarget target)
+    {
+        covers.Clear();
+        var view = new Rectangle(0, 0, target.Width, target.Height);
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            Item item = items[i];
+            Rectangle visible = Intersect(item.Destination, view);
+            if (visible.Width <= 0 || visible.Height <= 0 || IsCovered(visible))
+            {
+                items[i] = item with { Culled = true };
+            }
+            else if (item.Opaque)
+            {
+                covers.Add(visible);
+            }
+        }
+    }
+
+    private bool IsCovered(Rectangle r)
+    {
+        foreach (Rectangle c in covers)
+        {
+            if (r.X >= c.X && r.Y >= c.Y && r.X + r.Width <= c.X + c.Width && r.Y + r.Height <= c.Y + c.Height)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float left = MathF.Max(a.X, b.X), top = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    private static int CompareDrawOrder(Item a, Item b)
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        c = c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Added.CompareTo(b.Added);
+    }
+
+    private void DrawQuad(Texture2D? texture, Rectangle destination, Vector4 tint, float depth, Vector4? motion)
     {
         program.Set("tint", tint);
         program.Set("depth", depth);
         if (motion is { } m)
         {
             program.Set("motion", m);
-        }
-
-        if (opaque)
-        {
-            Rlgl.DisableColorBlend();
         }
 
         if (texture is { } t)
@@ -160,11 +274,27 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         }
 
         Rlgl.DrawRenderBatchActive();
-        if (opaque)
-        {
-            Rlgl.EnableColorBlend();
-        }
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -65504f, 65504f) : 0f;
+
+    /// <summary>What the sprite shader writes for a channel: finite, and no light below zero.</summary>
+    private static float Positive(float v) => MathF.Max(Finite(v), 0f);
+
+    /// <summary>One sprite of a frame: its rectangle (y down, target pixels) and the one drawn (with the jitter).</summary>
+    private readonly record struct Item(
+        SpriteRenderer Sprite,
+        Texture? Source,
+        Texture2D? Texture,
+        int Layer,
+        int SortingOrder,
+        int Added,
+        Rectangle Rect,
+        Rectangle Destination,
+        Vector4 Tint,
+        float Depth,
+        bool Opaque)
+    {
+        public bool Culled { get; init; }
+    }
 }

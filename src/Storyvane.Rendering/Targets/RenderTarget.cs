@@ -52,6 +52,7 @@ public sealed unsafe class RenderTarget : IDisposable
         {
             second = MakeTexture(width, height, sf);
             Rlgl.FramebufferAttach(fbo, second.Value.Id, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.EnableFramebuffer(fbo); // attaching leaves the default framebuffer bound
             Rlgl.ActiveDrawBuffers(2);
         }
 
@@ -116,6 +117,31 @@ public sealed unsafe class RenderTarget : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// The pixels of colour attachment <paramref name="attachment"/> as floats, RGBA, rows from the top of the picture
+    /// (a single-channel attachment reads as r, 0, 0, 1): the values the target holds, converted only to float.
+    /// </summary>
+    public float[] ReadAttachmentFloats(int attachment)
+    {
+        var values = new float[Width * Height * 4];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(Target.Id);
+        fixed (float* data = values)
+        {
+            Native.GlNative.ReadColorAttachment(attachment, Width, Height, data);
+        }
+
+        Rlgl.DisableFramebuffer();
+        int row = Width * 4;
+        var flipped = new float[values.Length];
+        for (int y = 0; y < Height; y++)
+        {
+            Array.Copy(values, (Height - 1 - y) * row, flipped, y * row, row);
+        }
+
+        return flipped;
     }
 
     public void Dispose()
