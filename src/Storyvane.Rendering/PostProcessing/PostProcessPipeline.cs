@@ -17,13 +17,15 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <para>Every pass is a shader variant compiled with only the code of the effects that are on (see
 /// <see cref="UberFeatures"/>): the software renderer pays for both sides of a uniform branch, so nothing is
 /// switched off by a uniform.</para>
-/// <para>Bloom, four passes: a quarter-resolution prefilter (a 4x4 box from four bilinear taps) that clamps, removes
-/// non-finite pixels and applies the soft-knee threshold; two steps down by four (1/16 and 1/64, a 4x4 box each; on small pictures the last step halves, and is left out
-/// below 4 texels);
-/// a quarter-resolution composite that mixes the three levels (1/16 and 1/64 read through a cubic B-spline) with
-/// the weights a pyramid of halving steps would give, applies tint and gain, lens dirt and the distortion, and
-/// keeps the masked vignette's factor in alpha. Fast mode: one tap per step, no 1/64 level. The uber pass reads
-/// the composite with one bilinear tap. The scene and the output must be the same size.</para>
+/// <para>Bloom, four passes: a quarter-resolution prefilter that clamps each scene pixel, removes non-finite ones
+/// and applies the soft-knee threshold to each before it takes the mean of the 4x4 pixels a texel covers (so a small
+/// bright sprite glows the same wherever it sits); two steps down by four (1/16 and 1/64, a 4x4 box each; on small
+/// pictures the last step halves, and is left out below 4 texels); a quarter-resolution composite that mixes the
+/// three levels, each read through a cubic B-spline (nearly round), with the weights a pyramid of halving steps would
+/// give, applies tint and gain, lens dirt and the distortion. Fast mode: no 1/64 level (one pass and its reads
+/// fewer); its halo keeps the same light and is as round. The uber pass reads the composite with one bilinear tap.
+/// The masked vignette is read at full resolution in the uber pass. The scene and the output must be the same
+/// size.</para>
 /// <para>The grading table is re-baked only when its inputs change (see <see cref="Prepare"/>).</para>
 /// </remarks>
 public sealed class PostProcessPipeline : IDisposable
@@ -63,6 +65,7 @@ public sealed class PostProcessPipeline : IDisposable
     private GradingTable? decidedTable;
     private int width;
     private int height;
+    private float aspect = 16f / 9f; // of the last picture drawn
 
     public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
     {
@@ -200,26 +203,19 @@ public sealed class PostProcessPipeline : IDisposable
 
     private void RenderBloom(RenderTarget scene, PostProcessFrame frame, BloomParameters b)
     {
-        bool wide = !b.FastMode;
-        bool deep = wide && Math.Min(levels[2].Width, levels[2].Height) >= 4;
-        int wideBit = wide ? 1 : 0;
+        bool deep = !b.FastMode && Math.Min(levels[2].Width, levels[2].Height) >= 4;
         var spread = new Vector2(1f + (2f * MathF.Max(b.Anamorphic, 0f)), 1f + (2f * MathF.Max(-b.Anamorphic, 0f)));
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
         RenderTarget? exposure = frame.Exposure is null ? null : scenePasses.Exposure;
-        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(wideBit | (exposure is null ? 0 : 2)), p =>
+        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(exposure is null ? 0 : 1), p =>
         {
             if (exposure is not null)
             {
                 p.SetTexture("exposureTex", exposure.Texture);
             }
 
-            if (wide)
-            {
-                p.Set("texelSize", new Vector2(1f / scene.Width, 1f / scene.Height));
-                p.Set("spread", spread);
-            }
-
+            p.Set("lastPixel", new Vector2(scene.Width - 1, scene.Height - 1));
             p.Set("thresholdCurve", curve);
             p.Set("clampValue", b.Clamp);
         }));
@@ -227,29 +223,22 @@ public sealed class PostProcessPipeline : IDisposable
         {
             RenderTarget source = levels[i - 1];
             RenderTarget target = levels[i];
-            int downKey = wideBit | (i == 2 ? 2 : 0);
-            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(downKey), p =>
+            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(target == levels[2] ? 1 : 0), p =>
             {
-                if (wide)
-                {
-                    p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
-                    p.Set("spread", spread);
-                }
+                p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
+                p.Set("spread", spread);
             }));
         }
 
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
-        Texture2D? mask = MaskOf(frame.Vignette);
-        int key = wideBit | (frame.Lens is null ? 0 : 2) | (dirt is null ? 0 : 4) | (mask is null ? 0 : 8) | (deep ? 16 : 0);
+        int key = (frame.Lens is null ? 0 : 1) | (dirt is null ? 0 : 2) | (deep ? 4 : 0);
         Step("bloom/composite", () => FullScreen.Draw(composite!, levels[0].Texture, shaders.BloomComposite.Get(key), p =>
         {
             p.SetTexture("level16", levels[1].Texture);
             p.Set("scatter", b.Scatter);
             p.Set("bloomTint", b.Tint * b.Gain);
-            if (wide)
-            {
-                p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
-            }
+            p.Set("size4", new Vector2(levels[0].Width, levels[0].Height));
+            p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
 
             if (deep)
             {
@@ -266,12 +255,7 @@ public sealed class PostProcessPipeline : IDisposable
             {
                 p.SetTexture("dirtTex", dirtTexture);
                 p.Set("dirtIntensity", b.DirtIntensity);
-            }
-
-            if (mask is { } maskTexture)
-            {
-                p.SetTexture("maskTex", maskTexture);
-                p.Set("vignetteOpacity", frame.Vignette!.Opacity);
+                p.Set("dirtLod", LodFor(dirtTexture, composite!));
             }
         }));
     }
@@ -280,9 +264,9 @@ public sealed class PostProcessPipeline : IDisposable
     public UberFeatures FeaturesOf(PostProcessFrame frame)
     {
         UberFeatures f = UberFeatures.None;
-        if (frame.Lens is not null)
+        if (frame.Lens is { } lens)
         {
-            f |= UberFeatures.Distortion;
+            f |= UberFeatures.Distortion | (ReadsOutside(lens, aspect) ? UberFeatures.DistortionEdge : UberFeatures.None);
         }
 
         if (frame.Aberration is { } aberration)
@@ -303,7 +287,7 @@ public sealed class PostProcessPipeline : IDisposable
             }
             else if (MaskOf(v) is not null)
             {
-                f |= frame.Bloom is null ? UberFeatures.VignetteMask : UberFeatures.VignetteInBloom;
+                f |= UberFeatures.VignetteMask;
             }
         }
 
@@ -342,6 +326,10 @@ public sealed class PostProcessPipeline : IDisposable
             if (frame.Lens is { } lens)
             {
                 SetLens(p, lens, scene);
+                if ((f & UberFeatures.DistortionEdge) != 0)
+                {
+                    p.Set("distortionEdge", new Vector2(scene.Width, scene.Height));
+                }
             }
 
             if (frame.Aberration is { } ab)
@@ -365,9 +353,9 @@ public sealed class PostProcessPipeline : IDisposable
                 p.SetTexture("exposureTex", scenePasses.Exposure!.Texture);
             }
 
-            if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask | UberFeatures.VignetteInBloom)) != 0)
+            if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask)) != 0)
             {
-                SetVignette(p, v, f, (float)scene.Width / scene.Height);
+                SetVignette(p, v, f, output);
             }
 
             if (frame.Grading is not null)
@@ -390,6 +378,31 @@ public sealed class PostProcessPipeline : IDisposable
         });
     }
 
+    /// <summary>
+    /// True when the distortion maps some point of the picture's border beyond the scene (a pincushion, a scale
+    /// under 1, an off-centre lens): then the uber pass blacks out what lies outside instead of smearing the border.
+    /// </summary>
+    private static bool ReadsOutside(LensParameters lens, float aspect)
+    {
+        const int steps = 16;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = (float)i / steps;
+            foreach (Vector2 border in (ReadOnlySpan<Vector2>)[new(t, 0f), new(t, 1f), new(0f, t), new(1f, t)])
+            {
+                Vector2 d = border - lens.Center;
+                float r2 = (d.X * d.X * aspect * aspect) + (d.Y * d.Y);
+                Vector2 uv = lens.Center + (d * (new Vector2(lens.InverseScale) + (lens.Amount * lens.InverseScale * r2)));
+                if (uv.X < -1e-4f || uv.Y < -1e-4f || uv.X > 1.0001f || uv.Y > 1.0001f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     private static void SetLens(ShaderProgram p, LensParameters lens, RenderTarget scene)
     {
         float aspect = (float)scene.Width / scene.Height;
@@ -402,13 +415,23 @@ public sealed class PostProcessPipeline : IDisposable
 
     private Texture2D? MaskOf(VignetteParameters? v) => v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
 
-    private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, float aspect)
+    /// <summary>
+    /// The mip level of <paramref name="texture"/> stretched over <paramref name="target"/> whose texels are the
+    /// target's pixels: the level a full-screen read needs, set once instead of derived per pixel.
+    /// </summary>
+    private static float LodFor(Texture2D texture, RenderTarget target) =>
+        MathF.Max(0f, MathF.Log2(MathF.Max((float)texture.Width / target.Width, (float)texture.Height / target.Height)));
+
+    private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, RenderTarget output)
     {
+        float aspect = (float)output.Width / output.Height;
         p.Set("vignetteColor", v.Color);
         if ((f & UberFeatures.VignetteMask) != 0)
         {
-            p.SetTexture("maskTex", MaskOf(v)!.Value);
+            Texture2D mask = MaskOf(v)!.Value;
+            p.SetTexture("maskTex", mask);
             p.Set("vignetteOpacity", v.Opacity);
+            p.Set("maskLod", LodFor(mask, output));
         }
 
         if ((f & UberFeatures.VignetteClassic) == 0)
@@ -500,6 +523,7 @@ public sealed class PostProcessPipeline : IDisposable
         DisposePyramid();
         width = w;
         height = h;
+        aspect = (float)w / h;
         // 1/4, 1/16 and 1/64 of the picture; on small pictures the last step halves instead, so that the coarsest
         // level keeps at least 4 texels each way where it can.
         int lw = w, lh = h;

@@ -18,8 +18,8 @@ public enum UberFeatures
     /// <summary>The bloom texture (bloom with its tint and lens dirt, already composited at quarter resolution).</summary>
     Bloom = 1 << 2,
 
-    /// <summary>The vignette's keep factor is in the bloom texture's alpha (masked vignette while bloom runs).</summary>
-    VignetteInBloom = 1 << 3,
+    /// <summary>Lens distortion that reads beyond the scene (a pincushion or a scale under 1): what lies outside is black.</summary>
+    DistortionEdge = 1 << 3,
 
     /// <summary>The masked vignette, read from its own mask texture.</summary>
     VignetteMask = 1 << 4,

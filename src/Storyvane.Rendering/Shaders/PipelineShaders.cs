@@ -7,11 +7,11 @@ namespace Storyvane.Rendering.Shaders;
 public sealed class PipelineShaders : IDisposable
 {
     /// <summary>The bloom_composite.fs defines, bit 0 first.</summary>
-    public static IReadOnlyList<string> BloomCompositeDefines { get; } = ["WIDE", "DISTORTION", "DIRT", "MASK", "DEEP"];
+    public static IReadOnlyList<string> BloomCompositeDefines { get; } = ["DISTORTION", "DIRT", "DEEP"];
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
-        ["DISTORTION", "ABERRATION", "BLOOM", "VIGNETTE_IN_BLOOM", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND", "EXPOSURE"];
+        ["DISTORTION", "ABERRATION", "BLOOM", "DISTORTION_EDGE", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND", "EXPOSURE"];
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
@@ -31,11 +31,11 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment.</summary>
     public ShaderVariants SpriteMotion { get; } = new("sprite.fs", ["VELOCITY"]);
 
-    /// <summary>bloom_prefilter.fs; define WIDE (bit 0) for the four-tap box, EXPOSURE (bit 1) to apply the auto exposure.</summary>
-    public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["WIDE", "EXPOSURE"], "EXPOSURE");
+    /// <summary>bloom_prefilter.fs; define EXPOSURE (bit 0) to apply the auto exposure.</summary>
+    public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["EXPOSURE"], "EXPOSURE");
 
-    /// <summary>bloom_down.fs; defines WIDE (bit 0) for the four-tap box, SMOOTH (bit 1) for the wider kernel.</summary>
-    public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["WIDE", "SMOOTH"]);
+    /// <summary>bloom_down.fs; define SMOOTH (bit 0) for the wider kernel of the coarsest level.</summary>
+    public ShaderVariants BloomDown { get; } = new("bloom_down.fs", ["SMOOTH"]);
 
     /// <summary>bloom_composite.fs with <see cref="BloomCompositeDefines"/>.</summary>
     public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);

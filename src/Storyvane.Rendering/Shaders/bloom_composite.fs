@@ -1,18 +1,17 @@
 #version 330
-// Last bloom step, at quarter resolution: mixes the quarter level (texture0) with the blurred 1/16 level and, when
-// WIDE and DEEP (the 1/64 level is at least 4 texels each way), the blurred 1/64 level, then applies the tint and gain, the lens dirt (DIRT) and stores the masked
-// vignette's keep factor in alpha (MASK), so that the full-resolution pass reads all of it with one tap.
-// DISTORTION: the levels are read at the distorted point, as the scene is. WIDE reads each coarse level through a
-// cubic B-spline (four bilinear taps); otherwise the 1/16 level alone with one bilinear tap (fast mode).
+// Last bloom step, at quarter resolution: mixes the quarter level (texture0) with the 1/16 level and, with DEEP
+// (full mode, when the 1/64 level is at least 4 texels each way), the 1/64 level, then applies the tint and gain and
+// the lens dirt (DIRT), so that the full-resolution pass reads all of it with one tap. DISTORTION: the levels are
+// read at the distorted point, as the scene is. Every level is read through a cubic B-spline (four bilinear taps),
+// a smooth, nearly round kernel that keeps the light of the level wherever it sits.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // 1/4 level
+uniform vec2 size4;           // size of the 1/4 level in texels
 uniform sampler2D level16;    // 1/16 level
 uniform float scatter;        // share of the coarser levels, from the diffusion
 uniform vec3 bloomTint;       // colour * gain
-#if defined(WIDE)
 uniform vec2 size16;          // size of the 1/16 level in texels
-#endif
-#if defined(WIDE) && defined(DEEP)
+#if defined(DEEP)
 uniform sampler2D level64;    // 1/64 level
 uniform vec2 size64;          // size of the 1/64 level in texels
 #endif
@@ -23,10 +22,7 @@ uniform vec2 distortionAmount;
 #if defined(DIRT)
 uniform sampler2D dirtTex;
 uniform float dirtIntensity;
-#endif
-#if defined(MASK)
-uniform sampler2D maskTex;
-uniform float vignetteOpacity;
+uniform float dirtLod;        // the mip level whose texels match this pass's texels
 #endif
 out vec4 finalColor;
 
@@ -63,24 +59,21 @@ void main()
 
     // Weights 1 - s, s - s^3 and s^3: what a pyramid of halving steps mixing each coarser level in by s gives
     // its finest level, the 1/8 and 1/16 levels together and the coarser ones together.
-#if defined(WIDE) && defined(DEEP)
+#if defined(DEEP)
     vec3 coarse = mix(bspline(level16, uv, size16), bspline(level64, uv, size64), scatter * scatter);
-#elif defined(WIDE)
-    vec3 coarse = bspline(level16, uv, size16);
 #else
-    vec3 coarse = texture(level16, uv).rgb;
+    vec3 coarse = bspline(level16, uv, size16);
 #endif
-    vec3 c = mix(texture(texture0, uv).rgb, coarse, scatter) * bloomTint;
+    vec3 c = mix(bspline(texture0, uv, size4), coarse, scatter) * bloomTint;
+#if defined(DISTORTION)
+    // Outside the scene is black, as in the uber pass: no glow is smeared beyond the picture's border.
+    vec2 e = clamp(min(uv, vec2(1.0) - uv) * size4 + vec2(0.5), 0.0, 1.0);
+    c *= e.x * e.y;
+#endif
 
-    vec2 screen = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); // engine textures are stored from the top row
 #if defined(DIRT)
-    vec3 dirt = texture(dirtTex, screen).rgb;
+    vec3 dirt = textureLod(dirtTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y), dirtLod).rgb; // engine textures are stored from the top row
     c += c * dirt * dirtIntensity; // an sRGB texture: the read is already linear
 #endif
-#if defined(MASK)
-    float keep = mix(1.0, dot(texture(maskTex, screen).rgb, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity);
-#else
-    float keep = 1.0;
-#endif
-    finalColor = vec4(c, keep);
+    finalColor = vec4(c, 1.0);
 }

@@ -2,7 +2,7 @@
 // The single full-resolution pass: lens distortion, chromatic aberration, bloom (with its dirt), vignette, colour
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
-// VIGNETTE_IN_BLOOM, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
+// DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
 // ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND, EXPOSURE); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
@@ -17,6 +17,17 @@ flat in float exposure;             // auto exposure, from exposure.vs
 #if defined(DISTORTION)
 uniform vec4 distortionCenterScale; // centre (uv), 1 / scale, aspect ratio
 uniform vec2 distortionAmount;      // radial coefficient along x and y
+#if defined(DISTORTION_EDGE)
+uniform vec2 distortionEdge;        // scene size in texels
+
+// What lies outside the scene is black: 1 inside, 0 outside, blended over one texel at the border, so a lens that
+// reads beyond the picture shows a clean black edge instead of the border pixels smeared outwards.
+float insideScene(vec2 uv)
+{
+    vec2 e = clamp(min(uv, vec2(1.0) - uv) * distortionEdge + vec2(0.5), 0.0, 1.0);
+    return e.x * e.y;
+}
+#endif
 
 #endif
 
@@ -33,15 +44,16 @@ uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised
 #endif
 
 #if defined(BLOOM)
-uniform sampler2D bloomTex;         // bloom x tint x (1 + dirt), alpha: vignette keep factor
+uniform sampler2D bloomTex;         // bloom x tint x (1 + dirt)
 #endif
 
-#if (defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)) || defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC)
+#if defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC)
 uniform vec3 vignetteColor;
 #endif
 #if defined(VIGNETTE_MASK)
-uniform sampler2D maskTex;
+uniform sampler2D maskTex;          // an sRGB texture: the luminance of its linear colour is the light kept
 uniform float vignetteOpacity;
+uniform float maskLod;              // the mip level whose texels match the output's pixels
 #endif
 #if defined(VIGNETTE_CLASSIC)
 uniform vec2 vignetteCenter;
@@ -139,19 +151,20 @@ void main()
     vec3 color = sanitize(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb);
 #endif
 
+#if defined(DISTORTION) && defined(DISTORTION_EDGE)
+    color *= insideScene(uv);
+#endif
+
 #if defined(EXPOSURE)
     color *= exposure;
 #endif
 
 #if defined(BLOOM)
-    vec4 bloom = textureLod(bloomTex, screenUv, 0.0);
-    color += bloom.rgb;
+    color += textureLod(bloomTex, screenUv, 0.0).rgb;
 #endif
 
-#if defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)
-    color = mix(vignetteColor, color, bloom.a);
-#elif defined(VIGNETTE_MASK)
-    vec3 m = texture(maskTex, vec2(screenUv.x, 1.0 - screenUv.y)).rgb;
+#if defined(VIGNETTE_MASK)
+    vec3 m = textureLod(maskTex, vec2(screenUv.x, 1.0 - screenUv.y), maskLod).rgb;
     color = mix(vignetteColor, color, mix(1.0, dot(m, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity));
 #elif defined(VIGNETTE_CLASSIC)
     vec2 vd = abs(screenUv - vignetteCenter) * vec2(vignetteShape.w, 1.0);

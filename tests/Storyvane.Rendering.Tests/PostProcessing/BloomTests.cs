@@ -72,4 +72,106 @@ public sealed class BloomTests(WindowFixture window)
         Vector3 glow = window.Render(camera, window.Renderer.Mapper.Map(bloom: bloom)).Mean(152, 68, 4, 8);
         Assert.True(glow.X > 20 && glow.Y < 2 && glow.Z < 2, $"glow {glow}");
     }
+
+    private static float Linear(float code) => Storyvane.Rendering.Grading.ColorMath.SrgbToLinear(code / 255f);
+
+    /// <summary>
+    /// Green light of the whole picture (linear units × pixels) with a small square source at (x, y) whose colour
+    /// is (1, 0.05, 1) × brightness: its brightness (the largest channel) is over the threshold, but its green and
+    /// the green of its glow stay under 1, so nothing of the halo is clipped away, not even on the source.
+    /// </summary>
+    private (float Energy, Picture Picture) Halo(float x, float y, int size, bool fast, float diffusion, float brightness = 8f, float green = 0.05f)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, x, y, size, size, new Vector3(1f, green, 1f), brightness);
+        var bloom = new BloomSettings();
+        bloom.Intensity.Value = 10f; // gain 1
+        bloom.Threshold.Value = 1f;
+        bloom.SoftKnee.Value = 0f;
+        bloom.Diffusion.Value = diffusion;
+        bloom.FastMode.Value = fast;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(bloom: bloom));
+        float energy = 0f;
+        for (int j = 0; j < p.Height; j++)
+        {
+            for (int i = 0; i < p.Width; i++)
+            {
+                energy += Linear(p.At(i, j).Y);
+            }
+        }
+
+        return (energy, p);
+    }
+
+    /// <summary>
+    /// A small bright source moved in quarter-pixel steps over two blocks of the first bloom level keeps its halo:
+    /// every filter of the pyramid keeps the light it is given, so only the threshold could make the halo depend on
+    /// where the source sits, and it is applied to each scene pixel before any averaging. Expected green light:
+    /// size² × 8 × 0.05 from the source and size² × (8 − 1) × 0.05 from its glow at gain 1 (the coarsest levels,
+    /// clamped at the picture's edge, give a little back on a picture this small).
+    /// </summary>
+    [Theory]
+    [InlineData(4, false, 7f)]
+    [InlineData(4, true, 7f)]
+    [InlineData(2, false, 7f)]
+    [InlineData(2, true, 7f)]
+    [InlineData(4, false, 1f)]
+    [InlineData(2, true, 1f)]
+    public void A_small_source_keeps_its_halo_at_any_sub_pixel_position(int size, bool fast, float diffusion)
+    {
+        (float background, _) = Halo(120f, 64f, size, fast, diffusion, 0f);
+        var energies = new List<float>();
+        for (int step = 0; step < 32; step++)
+        {
+            (float e, Picture p) = Halo(120f + (step * 0.25f), 64f + (step * 0.125f), size, fast, diffusion);
+            energies.Add(e - background);
+            if (step == 0 && size == 4 && !fast && diffusion == 7f)
+            {
+                WindowFixture.Save(p, "bloom_small_source");
+            }
+        }
+
+        float expected = size * size * (8f + 7f) * 0.05f;
+        float min = energies.Min(), max = energies.Max();
+        Assert.True(max <= min * 1.1f, $"light from {min} to {max} ({string.Join(", ", energies.Select(e => e.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))})");
+        Assert.True(min >= 0.9f * expected && max <= 1.25f * expected, $"light from {min} to {max}, expected {expected}");
+    }
+
+    /// <summary>Linear light at a point of the picture (pixel centres at half coordinates), interpolated bilinearly.</summary>
+    private static float LinearAt(Picture p, float x, float y)
+    {
+        float fx = x - 0.5f, fy = y - 0.5f;
+        int i = (int)MathF.Floor(fx), j = (int)MathF.Floor(fy);
+        float u = fx - i, v = fy - j;
+        return ((1 - v) * (((1 - u) * Linear(p.At(i, j).Y)) + (u * Linear(p.At(i + 1, j).Y))))
+            + (v * (((1 - u) * Linear(p.At(i, j + 1).Y)) + (u * Linear(p.At(i + 1, j + 1).Y))));
+    }
+
+    /// <summary>
+    /// The halo of a small source is round: at the same distance from the source's centre, the glow along the axes
+    /// and along the diagonals is the same within 20% (a box pyramid read through tents gave 0.68 at 8 px; the
+    /// quarter-resolution grid still shows a little at 8-12 px).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(7f, false)]
+    [InlineData(1f, true)]
+    [InlineData(7f, true)]
+    public void A_small_source_has_a_round_halo(float diffusion, bool fast)
+    {
+        (_, Picture p) = Halo(126f, 70f, 4, fast, diffusion, 40f, 1f);
+        WindowFixture.Save(p, $"bloom_round_{diffusion}_{fast}");
+        const float cx = 128f, cy = 72f; // the source covers pixels 126..129 and 70..73
+        var ratios = new List<float>();
+        foreach (float r in new[] { 8f, 12f, 16f, 24f })
+        {
+            float d = r / MathF.Sqrt(2f);
+            float axis = (LinearAt(p, cx + r, cy) + LinearAt(p, cx - r, cy) + LinearAt(p, cx, cy + r) + LinearAt(p, cx, cy - r)) / 4f;
+            float diagonal = (LinearAt(p, cx + d, cy + d) + LinearAt(p, cx - d, cy - d) + LinearAt(p, cx + d, cy - d) + LinearAt(p, cx - d, cy + d)) / 4f;
+            Assert.True(axis > 0.002f, $"no glow at {r} px");
+            ratios.Add(axis / diagonal);
+        }
+
+        Assert.True(ratios.All(q => q is > 0.8f and < 1.25f), $"axis / diagonal at 8, 12, 16, 24 px: {string.Join(", ", ratios)}");
+    }
 }

@@ -97,4 +97,34 @@ public sealed class LensEffectsTests(WindowFixture window)
         Assert.True(low > none + 2, $"low {low}, none {none}");
         Assert.True(high > low * 2, $"high {high}, low {low}");
     }
+
+    /// <summary>
+    /// What lies outside the scene is black: where the lens reads beyond the picture (barrel distortion, a scale
+    /// under 1) the corners are black with a clean edge, not the border pixels smeared outwards; a lens that stays
+    /// inside (pincushion) leaves them.
+    /// </summary>
+    [Theory]
+    [InlineData(50f, 1f, true)]
+    [InlineData(30f, 1f, true)]
+    [InlineData(0f, 0.8f, true)]
+    [InlineData(-30f, 1f, false)]
+    public void Outside_the_scene_is_black(float intensity, float scale, bool outside)
+    {
+        (var engine, var camera) = WindowFixture.NewScene(Vector4.One);
+        var lens = new LensDistortionSettings();
+        lens.Intensity.Value = intensity;
+        lens.Scale.Value = scale;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(lens: lens));
+        WindowFixture.Save(p, $"distortion_edge_{intensity}_{scale}");
+        Assert.InRange(p.Mean(120, 64, 16, 16).Y, 253f, 255f);
+        float corners = (p.Mean(0, 0, 3, 3).Y + p.Mean(WindowFixture.Width - 3, WindowFixture.Height - 3, 3, 3).Y) / 2f;
+        if (outside)
+        {
+            Assert.True(corners < 2f, $"corners {corners}");
+        }
+        else
+        {
+            Assert.True(corners > 253f, $"corners {corners}");
+        }
+    }
 }

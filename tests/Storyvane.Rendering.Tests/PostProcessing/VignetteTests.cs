@@ -84,4 +84,38 @@ public sealed class VignetteTests(WindowFixture window)
         Assert.InRange(right.X, expectedRed - 3, expectedRed + 3);
         Assert.InRange(right.Y, expectedGreen - 3, expectedGreen + 3);
     }
+
+    /// <summary>
+    /// The masked vignette is taken at full resolution whether bloom runs or not: a hard-edged mask, a soft one and
+    /// the shipped letterbox look the same (within 2 levels) with a bloom that adds no glow and without bloom.
+    /// </summary>
+    [Theory]
+    [InlineData("half")]
+    [InlineData("radial")]
+    [InlineData("letterbox")]
+    public void A_masked_vignette_is_the_same_with_and_without_bloom(string mask)
+    {
+        var v = new VignetteSettings();
+        v.Mode.Value = VignetteMode.Masked;
+        v.Mask.Value = mask switch
+        {
+            "half" => GeneratedTextures.HalfMask("half", 256, 144),
+            "radial" => GeneratedTextures.RadialMask("radial", 64, 36),
+            _ => new Storyvane.Engine.Rendering.Texture("letterbox") { SourcePath = Path.Combine(AppContext.BaseDirectory, "content", "textures", "vignette_letterbox.png") },
+        };
+        v.Color.Value = new Vector4(0, 0, 0, 1);
+        var bloom = new BloomSettings();
+        bloom.Intensity.Value = 10f;
+        bloom.Threshold.Value = 50f; // nothing in the picture is that bright
+        (var engine, var camera) = WindowFixture.NewScene(Vector4.One);
+        WindowFixture.FullScreen(engine, GeneratedTextures.Grid("grid", 256, 144, 16));
+        Picture plain = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+        Picture withBloom = window.Render(camera, window.Renderer.Mapper.Map(vignette: v, bloom: bloom));
+        WindowFixture.Save(withBloom, $"vignette_masked_{mask}_with_bloom");
+        Assert.True(plain.MaxDifference(withBloom) <= 2, $"largest difference {plain.MaxDifference(withBloom)}");
+        if (mask == "half")
+        {
+            Assert.True(plain.At(127, 16).Y > 200 && plain.At(128, 16).Y < 3, $"the edge is sharp: {plain.At(127, 16)} | {plain.At(128, 16)}");
+        }
+    }
 }

@@ -36,8 +36,8 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         {
             "uber.fs" => PipelineShaders.UberDefines,
             "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
-            "bloom_down.fs" => ["WIDE", "SMOOTH"],
-            "bloom_prefilter.fs" => ["WIDE", "EXPOSURE"],
+            "bloom_down.fs" => ["SMOOTH"],
+            "bloom_prefilter.fs" => ["EXPOSURE"],
             "motion_tiles.fs" => ["NEIGHBOURS"],
             _ => [],
         };
@@ -71,10 +71,10 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "none", UberFeatures.None },
         { "bloom", UberFeatures.Bloom },
         { "masked vignette", UberFeatures.VignetteMask },
-        { "masked vignette with bloom", UberFeatures.Bloom | UberFeatures.VignetteInBloom },
+        { "masked vignette with bloom", UberFeatures.Bloom | UberFeatures.VignetteMask },
         { "classic vignette", UberFeatures.VignetteClassic | UberFeatures.VignetteRound },
         { "square classic vignette", UberFeatures.VignetteClassic },
-        { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion },
+        { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion | UberFeatures.DistortionEdge },
         { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth | UberFeatures.GrainDithers },
         { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay | UberFeatures.GrainDithers },
         { "faint grain", UberFeatures.Grain },
