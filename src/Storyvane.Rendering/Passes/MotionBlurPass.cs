@@ -26,7 +26,11 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
     public static int MaxRadius(int height) => Math.Max(1, (int)MathF.Round(height * MaxRadiusShare));
 
-    public void Run(RenderTarget scene, RenderTarget destination, MotionBlurParameters m)
+    /// <param name="scene">The colour to blur.</param>
+    /// <param name="velocity">The scene pass's velocity attachment (xy velocity, z depth).</param>
+    /// <param name="destination">Where the blurred colour goes.</param>
+    /// <param name="m">The blur's settings.</param>
+    public void Run(RenderTarget scene, Texture2D velocity, RenderTarget destination, MotionBlurParameters m)
     {
         int radius = MaxRadius(scene.Height);
         int tw = (scene.Width + radius - 1) / radius, th = (scene.Height + radius - 1) / radius;
@@ -38,7 +42,6 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         }
 
         float scale = m.ShutterAngle / 720f;
-        Texture2D velocity = scene.Third!.Value;
         FullScreen.Draw(tileMax, velocity, tiles.Get(0), p => p.Set("tileParams", new Vector4(radius, scale, radius, 0f)));
         FullScreen.Draw(neighbourMax!, tileMax.Texture, tiles.Get(1), null);
         FullScreen.Draw(destination, scene.Texture, reconstruction, p =>

@@ -16,9 +16,11 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 {
     public const string ExposurePassName = "exposure";
     public const string MotionBlurPassName = "motion blur";
+    public const string DepthOfFieldPassName = "depth of field";
 
     private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
     private readonly MotionBlurPass motionBlur = new(shaders.MotionTiles, shaders.MotionBlur.Get(0));
+    private readonly DepthOfFieldPass depthOfField = new(shaders.DofPrefilter.Get(0), shaders.DofBokeh, shaders.DofComposite.Get(0));
     private readonly RenderTarget?[] work = new RenderTarget?[2];
 
     /// <summary>The auto-exposure state of the last frame that ran it, or null.</summary>
@@ -35,11 +37,19 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, Action<string, Action> run)
     {
         RenderTarget hdr = scene;
-        if (frame.MotionBlur is { } m && scene.Third is not null)
+        if (frame.DepthOfField is { } d && scene.Second is { } depth)
         {
             RenderTarget into = Work(hdr);
             RenderTarget from = hdr;
-            run(MotionBlurPassName, () => motionBlur.Run(from, into, m));
+            run(DepthOfFieldPassName, () => depthOfField.Run(from, depth, into, d));
+            hdr = into;
+        }
+
+        if (frame.MotionBlur is { } m && scene.Third is { } velocity)
+        {
+            RenderTarget into = Work(hdr);
+            RenderTarget from = hdr;
+            run(MotionBlurPassName, () => motionBlur.Run(from, velocity, into, m));
             hdr = into;
         }
 
@@ -79,6 +89,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     {
         exposure.Dispose();
         motionBlur.Dispose();
+        depthOfField.Dispose();
         foreach (RenderTarget? t in work)
         {
             t?.Dispose();

@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -52,8 +52,18 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>motion_blur.fs: the motion blur reconstruction (no defines).</summary>
     public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", []);
 
+    /// <summary>dof_prefilter.fs: depth of field, colour and circle of confusion at half resolution (no defines).</summary>
+    public ShaderVariants DofPrefilter { get; } = new("dof_prefilter.fs", []);
+
+    /// <summary>dof_bokeh.fs; the kernel size's number in bits 0 (SIZE_1) and 1 (SIZE_2) picks the tap count.</summary>
+    public ShaderVariants DofBokeh { get; } = new("dof_bokeh.fs", ["SIZE_1", "SIZE_2"]);
+
+    /// <summary>dof_composite.fs: depth of field, the full-resolution composite (no defines).</summary>
+    public ShaderVariants DofComposite { get; } = new("dof_composite.fs", []);
+
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
-    public IEnumerable<ShaderVariants> PostProcessing => [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur];
+    public IEnumerable<ShaderVariants> PostProcessing =>
+        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

@@ -29,6 +29,9 @@ public sealed class ShaderVariantsTests(WindowFixture window)
     [InlineData("exposure_histogram.fs")]
     [InlineData("motion_tiles.fs")]
     [InlineData("motion_blur.fs")]
+    [InlineData("dof_prefilter.fs")]
+    [InlineData("dof_bokeh.fs")]
+    [InlineData("dof_composite.fs")]
     public void Every_define_builds_alone_and_with_the_others(string file)
     {
         Assert.NotNull(window.Renderer);
@@ -39,6 +42,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
             "bloom_down.fs" => ["SMOOTH"],
             "bloom_prefilter.fs" => ["EXPOSURE"],
             "motion_tiles.fs" => ["NEIGHBOURS"],
+            "dof_bokeh.fs" => ["SIZE_1", "SIZE_2"],
             _ => [],
         };
         using var variants = new ShaderVariants(file, defines, defines.Contains("EXPOSURE") ? "EXPOSURE" : null);

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.Passes;
+
+/// <summary>
+/// Depth of field from the scene's depth: a half-resolution prefilter with the circle of confusion, a gather over a
+/// disc of rings with near and far fields (dof_bokeh.fs), and a full-resolution composite.
+/// </summary>
+/// <remarks>
+/// <para>Circle of confusion of a thin lens of focal length f (metres), f-number N, focused at F: a point at depth z
+/// blurs into a disc of diameter f² / (N (F − f)) × |z − F| / z on the film; the film frame is 24 mm high and fills
+/// the picture's height, so the blur radius in pixels is half that diameter / 0.024 m × the height. The focus is kept
+/// beyond the focal length.</para>
+/// <para>Kernel sizes: the largest blur radius as a share of the picture's height and the taps of the disc (the
+/// centre and rings of evenly spaced taps, the taps on a ring growing with its radius so that each stands for
+/// about the same area): Small 1.5%, 16 taps (2 rings of 5 and 10); Medium 2.5%, 22 (2 rings of 7 and 14); Large
+/// 3.5%, 43 (3 rings, 7 more each); VeryLarge 5%, 71 (4 rings).</para>
+/// </remarks>
+internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants bokeh, ShaderProgram composite) : IDisposable
+{
+    public const float FilmHeight = 0.024f;
+
+    private static readonly Dictionary<KernelSize, Vector3[]> Discs = new()
+    {
+        [KernelSize.Small] = Disc(Rings(KernelSize.Small), 5),
+        [KernelSize.Medium] = Disc(Rings(KernelSize.Medium), 7),
+        [KernelSize.Large] = Disc(Rings(KernelSize.Large), 7),
+        [KernelSize.VeryLarge] = Disc(Rings(KernelSize.VeryLarge), 7),
+    };
+
+    private RenderTarget? half;
+    private RenderTarget? blurred;
+
+    private static int Rings(KernelSize size) => size switch
+    {
+        KernelSize.Small or KernelSize.Medium => 2,
+        KernelSize.Large => 3,
+        _ => 4,
+    };
+
+    /// <summary>The largest blur radius of a kernel size, as a share of the picture's height.</summary>
+    public static float MaxRadiusShare(KernelSize size) => size switch
+    {
+        KernelSize.Small => 0.015f,
+        KernelSize.Medium => 0.025f,
+        KernelSize.Large => 0.035f,
+        _ => 0.05f,
+    };
+
+    /// <summary>The taps of a kernel size's disc: offsets on the unit disc (x, y) and their length (z).</summary>
+    public static IReadOnlyList<Vector3> Taps(KernelSize size) => Discs[size];
+
+    /// <summary>The thin lens's blur radius in pixels at depth z is scale × (z − F) / z; this is that scale.</summary>
+    public static float CocScale(DepthOfFieldParameters d, int height)
+    {
+        float f = d.FocalLength / 1000f;
+        float focus = MathF.Max(d.FocusDistance, f * 1.0001f);
+        return f * f / (d.Aperture * (focus - f)) / FilmHeight * height * 0.5f;
+    }
+
+    /// <param name="scene">The colour to blur.</param>
+    /// <param name="depth">The scene pass's depth attachment.</param>
+    /// <param name="destination">Where the result goes (full resolution).</param>
+    /// <param name="d">The lens.</param>
+    public void Run(RenderTarget scene, Texture2D depth, RenderTarget destination, DepthOfFieldParameters d)
+    {
+        int hw = Math.Max(1, scene.Width / 2), hh = Math.Max(1, scene.Height / 2);
+        if (half is null || half.Width != hw || half.Height != hh)
+        {
+            Dispose();
+            half = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
+            blurred = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
+        }
+
+        float maxRadius = MaxRadiusShare(d.Kernel) * scene.Height;
+        float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
+        var lens = new Vector4(focus, MathF.Min(CocScale(d, scene.Height), 1e6f), maxRadius, 0f);
+        FullScreen.Draw(half, scene.Texture, prefilter, p =>
+        {
+            p.SetTexture("depthTex", depth);
+            p.Set("lens", lens);
+        });
+        Vector3[] taps = Discs[d.Kernel];
+        float radius = maxRadius * 0.5f;
+        FullScreen.Draw(blurred!, half.Texture, bokeh.Get((int)d.Kernel), p =>
+        {
+            p.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
+            p.Set("taps", taps);
+        });
+        FullScreen.Draw(destination, scene.Texture, composite, p =>
+        {
+            p.SetTexture("depthTex", depth);
+            p.SetTexture("blurTex", blurred!.Texture);
+            p.Set("lens", lens);
+        });
+    }
+
+    public void Dispose()
+    {
+        half?.Dispose();
+        blurred?.Dispose();
+        half = null;
+        blurred = null;
+    }
+
+    /// <summary>
+    /// The centre and <paramref name="rings"/> rings, ring k at radius k / (rings + 0.5) with k × <paramref name="perRing"/>
+    /// taps: each ring stands for the annulus half a ring's spacing either side of it, so the outer ring's reaches 1.
+    /// </summary>
+    private static Vector3[] Disc(int rings, int perRing)
+    {
+        var taps = new List<Vector3> { Vector3.Zero };
+        for (int k = 1; k <= rings; k++)
+        {
+            float r = k / (rings + 0.5f);
+            int n = k * perRing;
+            for (int i = 0; i < n; i++)
+            {
+                float a = (2f * MathF.PI * i / n) + (k * 0.5f); // each ring turned a little against the last
+                taps.Add(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), r));
+            }
+        }
+
+        return [.. taps];
+    }
+}

@@ -1,0 +1,53 @@
+#version 330
+// Depth of field, half resolution: a gather over a disc of rings (TAPS taps spread evenly over the disc of the
+// largest radius). Far field: a tap counts when its blur, no larger than this pixel's own, reaches this pixel, so a
+// sharp pixel gathers nothing from the blurred background behind it. Near field: a tap counts when its own near
+// blur reaches this pixel, weighted by the share of its blur disc one tap stands for; the sum is the near field's
+// coverage (alpha), which lets a blurred foreground spread over what lies behind it. A near blur under half a
+// pixel (full resolution) counts as none.
+// Output: far field mixed under the near field by its coverage; alpha: the coverage, or -1 for a sharp texel (no
+// far blur, no near coverage), which the composite must not filter into a blurred pixel beside it.
+in vec2 fragTexCoord;
+uniform sampler2D texture0;   // prefiltered colour (rgb) and CoC radius (a, half-resolution px)
+uniform vec4 kernel;          // largest radius (half px), the area one tap stands for / pi, ring spacing (half px), unused
+
+#if defined(SIZE_1) && defined(SIZE_2)
+#define TAPS 71
+#elif defined(SIZE_2)
+#define TAPS 43
+#elif defined(SIZE_1)
+#define TAPS 22
+#else
+#define TAPS 16
+#endif
+uniform vec3 taps[TAPS];       // offset on the unit disc (xy) and its length (z)
+out vec4 finalColor;
+
+void main()
+{
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 pixel = ivec2(gl_FragCoord.xy);
+    vec4 centre = texelFetch(texture0, pixel, 0);
+    float radius = kernel.x;
+    vec4 far = vec4(0.0);
+    vec4 near = vec4(0.0);
+    for (int i = 0; i < TAPS; i++)
+    {
+        float d = taps[i].z * radius;
+        vec4 s = texelFetch(texture0, clamp(pixel + ivec2(round(taps[i].xy * radius)), ivec2(0), size - 1), 0);
+        float farCoc = max(min(s.a, centre.a), 0.0);
+        // a tap stands for the annulus half a ring's spacing either side of it: it counts in full when the blur
+        // covers that annulus, in part when the blur ends inside it
+        float farWeight = clamp((farCoc - d) / kernel.z + 0.5, 0.0, 1.0);
+        far += vec4(s.rgb, 1.0) * farWeight;
+        float nearCoc = max(-s.a, 0.0);
+        // a near blur under a pixel is no blur; one tap never stands for more than the whole of a small blur disc
+        float nearWeight = clamp((nearCoc - d) / kernel.z + 0.5, 0.0, 1.0) * smoothstep(0.25, 1.0, nearCoc) * kernel.y / max(nearCoc * nearCoc, kernel.y);
+        near += vec4(s.rgb, 1.0) * nearWeight;
+    }
+
+    vec3 farColor = far.a > 0.0 ? far.rgb / far.a : centre.rgb;
+    vec3 nearColor = near.a > 0.0 ? near.rgb / near.a : farColor;
+    float coverage = clamp(near.a, 0.0, 1.0);
+    finalColor = vec4(mix(farColor, nearColor, coverage), coverage > 0.0 || centre.a >= 0.5 ? coverage : -1.0);
+}
