@@ -12,13 +12,14 @@ internal static class Program
             "play" => Commands.PlayCommand.Run(rest),
             "render" => Commands.RenderCommand.Run(rest),
             "bench" => Commands.BenchCommand.Run(rest),
+            "check" => Commands.CheckCommand.Run(rest),
             _ => Usage(command),
         };
     }
 
     private static int Usage(string command)
     {
-        Console.Error.WriteLine($"Unknown command '{command}'. Commands: play (default), render, bench. Add --help to a command for its options.");
+        Console.Error.WriteLine($"Unknown command '{command}'. Commands: play (default), render, bench, check. Add --help to a command for its options.");
         return 2;
     }
 }

@@ -52,11 +52,12 @@ internal sealed class CommandLineReader(string file, int lineNumber, string line
         int open = position;
         position++;
         var elements = new List<string?>();
+        var columns = new List<int>();
         SkipBlanks();
         if (position < line.Length && line[position] == ')')
         {
             position++;
-            return new ScriptToken(string.Empty, elements, open + 1);
+            return new ScriptToken(string.Empty, elements, open + 1, columns);
         }
 
         while (true)
@@ -67,6 +68,7 @@ internal sealed class CommandLineReader(string file, int lineNumber, string line
                 throw Error(open + 1, "'(' is never closed");
             }
 
+            columns.Add(position + 1);
             string? element = line[position] == '"' ? ReadQuoted() : ReadBare();
             if (position >= line.Length)
             {
@@ -77,7 +79,7 @@ internal sealed class CommandLineReader(string file, int lineNumber, string line
             char separator = line[position++];
             if (separator == ')')
             {
-                return new ScriptToken(line[open..position], elements, open + 1);
+                return new ScriptToken(line[open..position], elements, open + 1, columns);
             }
         }
     }

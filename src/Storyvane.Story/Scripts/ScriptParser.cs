@@ -226,30 +226,32 @@ public static class ScriptParser
             next = reader.Next();
         }
 
-        (IReadOnlyList<string?>? parameters, bool noWait) = ListAndNoWait(reader, next);
-        return new SpawnStatement(position, template, templatePosition, id, parameters, noWait);
+        (IReadOnlyList<string?>? parameters, IReadOnlyList<int> columns, bool noWait) = ListAndNoWait(reader, next);
+        return new SpawnStatement(position, template, templatePosition, id, parameters, noWait) { ParameterColumns = columns };
     }
 
     private static DestroyStatement ParseDestroy(CommandLineReader reader, ScriptPosition position)
     {
         string id = Word(reader, reader.Next(), "the id of a spawned effect");
-        (IReadOnlyList<string?>? parameters, bool noWait) = ListAndNoWait(reader, reader.Next());
-        return new DestroyStatement(position, id, parameters, noWait);
+        (IReadOnlyList<string?>? parameters, IReadOnlyList<int> columns, bool noWait) = ListAndNoWait(reader, reader.Next());
+        return new DestroyStatement(position, id, parameters, noWait) { ParameterColumns = columns };
     }
 
     /// <summary>Reads <c>[(parameters)] [nowait]</c> starting at <paramref name="next"/>; nothing may follow.</summary>
-    private static (IReadOnlyList<string?>? Parameters, bool NoWait) ListAndNoWait(CommandLineReader reader, ScriptToken? next)
+    private static (IReadOnlyList<string?>? Parameters, IReadOnlyList<int> Columns, bool NoWait) ListAndNoWait(CommandLineReader reader, ScriptToken? next)
     {
         IReadOnlyList<string?>? parameters = null;
+        IReadOnlyList<int> columns = [];
         if (next is { IsList: true } list)
         {
             parameters = list.List;
+            columns = list.ElementColumns ?? [];
             next = reader.Next();
         }
 
         if (next is null)
         {
-            return (parameters, false);
+            return (parameters, columns, false);
         }
 
         if (next.Value is { IsList: false, Text: "nowait" })
@@ -259,7 +261,7 @@ public static class ScriptParser
                 throw reader.Error(extra.Column, $"unexpected {extra} after 'nowait'");
             }
 
-            return (parameters, true);
+            return (parameters, columns, true);
         }
 
         throw reader.Error(next.Value.Column, $"unexpected {next.Value}; expected {(parameters is null ? "'as <id>', '(parameters)' or " : string.Empty)}'nowait'");

@@ -1,7 +1,8 @@
 namespace Storyvane.Story.Scripts;
 
 /// <summary>One token of a command line: a word, or a parenthesised parameter list (<see cref="List"/> not null).</summary>
-internal readonly record struct ScriptToken(string Text, IReadOnlyList<string?>? List, int Column)
+/// <param name="ElementColumns">For a list, the 1-based column where each element starts.</param>
+internal readonly record struct ScriptToken(string Text, IReadOnlyList<string?>? List, int Column, IReadOnlyList<int>? ElementColumns = null)
 {
     public bool IsList => List is not null;
 

@@ -13,4 +13,8 @@ public sealed record SpawnStatement(
     ScriptPosition TemplatePosition,
     string Id,
     IReadOnlyList<string?>? Parameters,
-    bool NoWait) : Statement(Position);
+    bool NoWait) : Statement(Position)
+{
+    /// <summary>The 1-based column where each parameter starts (empty without a list).</summary>
+    public IReadOnlyList<int> ParameterColumns { get; init; } = [];
+}
