@@ -5,6 +5,7 @@ using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
 using Storyvane.Story.Parsing;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -36,36 +37,46 @@ public class AutoExposure : Component, ISpawnParametersReceiver, ISpawnAwaitable
 
     [SerializeField]
     [Header("Spawn/Fadein settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Auto Exposure Settings")]
+    [Tooltip("Lower and upper percentages of the luminance histogram averaged, 1 to 99 (x at most y).")]
     private Vector2 defaultFiltering = new(50f, 95f);
 
     [SerializeField]
+    [Tooltip("Lowest average luminance adapted to, in EV, -9 to 9.")]
     private float defaultMinimum;
 
     [SerializeField]
+    [Tooltip("Highest average luminance adapted to, in EV, -9 to 9.")]
     private float defaultMaximum;
 
     [SerializeField]
+    [Tooltip("Exposure compensation (the mid-grey key), 0 and up.")]
     private float defaultExposureCompensation = 1f;
 
     [SerializeField]
+    [Tooltip("Adaptation type: Progressive (over time, with the speeds) or Fixed (at once).")]
     private string? defaultType = ProgressiveName;
 
     [SerializeField]
+    [Tooltip("Adaptation speed from dark to light, 0 and up (read only when the type is Progressive).")]
     private float defaultSpeedUp = 2f;
 
     [SerializeField]
+    [Tooltip("Adaptation speed from light to dark, 0 and up (read only when the type is Progressive).")]
     private float defaultSpeedDown = 1f;
 
     [SerializeField]
     [Header("Despawn/Fadeout settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private PostProcessVolume volume = null!;
@@ -104,7 +115,7 @@ public class AutoExposure : Component, ISpawnParametersReceiver, ISpawnAwaitable
         Minimum = EffectLifecycle.ReadNumber(parameters, 4, defaultMinimum);
         Maximum = EffectLifecycle.ReadNumber(parameters, 5, defaultMaximum);
         ExposureCompensation = EffectLifecycle.ReadNumber(parameters, 6, defaultExposureCompensation);
-        Type = EffectLifecycle.ReadText(parameters, 7, defaultType);
+        Type = EffectLifecycle.ReadModeName<EyeAdaptation>(parameters, 7, defaultType);
         if (IsProgressive(Type))
         {
             SpeedUp = EffectLifecycle.ReadNumber(parameters, 8, defaultSpeedUp);

@@ -4,6 +4,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -32,48 +33,62 @@ public class Bloom : Component, ISpawnParametersReceiver, ISpawnAwaitable, IDest
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Bloom Settings")]
+    [Tooltip("Strength of the bloom, 0 and up (0: no bloom).")]
     private float defaultIntensity = 10f;
 
     [SerializeField]
+    [Tooltip("Linear brightness above which pixels bloom, 0 and up.")]
     private float defaultThreshold = 1f;
 
     [SerializeField]
+    [Tooltip("Softness of the threshold, 0 (hard) to 1 (soft).")]
     private float defaultSoftKnee = 0.5f;
 
     [SerializeField]
+    [Tooltip("Brightness at which pixels are clamped before they bloom, 0 and up.")]
     private float defaultClamp = 65472f;
 
     [SerializeField]
+    [Tooltip("Spread of the glow, 1 to 10.")]
     private float defaultDiffusion = 7f;
 
     [SerializeField]
+    [Tooltip("Stretch of the glow, -1 (vertical) to 1 (horizontal).")]
     private float defaultAnamorphicRatio;
 
     [SerializeField]
+    [Tooltip("Tint of the glow, linear RGBA.")]
     private Vector4 defaultColor = new(1f, 1f, 1f, 1f);
 
     [SerializeField]
+    [Tooltip("Fewer, cheaper bloom passes.")]
     private bool defaultFastMode;
 
     [SerializeField]
+    [Tooltip("Name of the lens-dirt texture (a file name of dirtTextures without extension); \"None\" or empty: no dirt.")]
     private string? defaultDirtTextureId = string.Empty;
 
     [SerializeField]
+    [Tooltip("Lens-dirt textures the spawn may name, by content path.")]
     private List<Texture?> dirtTextures = [];
 
     [SerializeField]
+    [Tooltip("Strength of the lens dirt, 0 and up.")]
     private float defaultDirtIntensity;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private readonly List<string> dirtTextureIds = [];
@@ -119,7 +134,7 @@ public class Bloom : Component, ISpawnParametersReceiver, ISpawnAwaitable, IDest
         AnamorphicRatio = EffectLifecycle.ReadNumber(parameters, 7, defaultAnamorphicRatio);
         BloomColor = EffectLifecycle.ReadColor(parameters, 8, defaultColor);
         FastMode = EffectLifecycle.ReadStrictFlag(parameters, 9, defaultFastMode);
-        DirtTexture = EffectLifecycle.ReadText(parameters, 10, defaultDirtTextureId);
+        DirtTexture = EffectLifecycle.ReadTextureName(parameters, 10, defaultDirtTextureId);
         DirtIntensity = EffectLifecycle.ReadNumber(parameters, 11, defaultDirtIntensity);
     }
 

@@ -3,6 +3,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -23,27 +24,34 @@ public class ChromaticAberration : Component, ISpawnParametersReceiver, ISpawnAw
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Chromatic Aberration Settings")]
+    [Tooltip("Name of the spectral texture of the fringe colours (from spectralLuts); \"None\" or empty: the built-in fringe.")]
     private string? defaultSpectralLutId = string.Empty;
 
     [SerializeField]
+    [Tooltip("Spectral textures the spawn may name, by content path.")]
     private List<Texture?> spectralLuts = [];
 
     [SerializeField]
+    [Tooltip("Strength of the colour fringes, 0 to 1.")]
     private float defaultIntensity = 1f;
 
     [SerializeField]
+    [Tooltip("Fewer samples.")]
     private bool defaultFastMode;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private readonly List<string> spectralLutsId = [];
@@ -68,7 +76,7 @@ public class ChromaticAberration : Component, ISpawnParametersReceiver, ISpawnAw
     {
         Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
-        SpectralLut = EffectLifecycle.ReadText(parameters, 2, defaultSpectralLutId);
+        SpectralLut = EffectLifecycle.ReadTextureName(parameters, 2, defaultSpectralLutId);
         Intensity = EffectLifecycle.ReadNumber(parameters, 3, defaultIntensity);
         FastMode = EffectLifecycle.ReadStrictFlag(parameters, 4, defaultFastMode);
     }

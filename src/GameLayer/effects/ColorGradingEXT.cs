@@ -3,6 +3,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -24,21 +25,26 @@ public class ColorGradingEXT : Component, ISpawnParametersReceiver, ISpawnAwaita
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Color Grading Settings")]
+    [Tooltip("Name of the external look-up texture (from lookUpTextures) that does all the grading; \"None\": none.")]
     private string? defaultLookUpTexture = EffectLifecycle.NoTexture;
 
     [SerializeField]
+    [Tooltip("External look-up textures (strips or .cube files) the spawn may name, by content path.")]
     private List<Texture?> lookUpTextures = [];
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private readonly List<string> lookUpTextureIds = [];
@@ -58,7 +64,7 @@ public class ColorGradingEXT : Component, ISpawnParametersReceiver, ISpawnAwaita
     {
         Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
-        LookUpTexture = EffectLifecycle.ReadText(parameters, 2, defaultLookUpTexture);
+        LookUpTexture = EffectLifecycle.ReadTextureName(parameters, 2, defaultLookUpTexture);
     }
 
     public async Task AwaitSpawnAsync(OperationToken asyncToken)

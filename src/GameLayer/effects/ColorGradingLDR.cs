@@ -4,6 +4,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -43,60 +44,78 @@ public class ColorGradingLDR : Component, ISpawnParametersReceiver, ISpawnAwaita
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Color Grading Settings")]
+    [Tooltip("Name of the low-range look-up texture applied after grading (from lookUpTextures); \"None\": none.")]
     private string? defaultLookUpTexture = EffectLifecycle.NoTexture;
 
     [SerializeField]
+    [Tooltip("Low-range look-up textures (strips) the spawn may name, by content path.")]
     private List<Texture?> lookUpTextures = [];
 
     [SerializeField]
+    [Tooltip("How much of the look-up texture is applied, 0 to 1.")]
     private float defaultContribution = 1f;
 
     [SerializeField]
+    [Tooltip("White balance towards blue (negative) or yellow (positive), -100 to 100.")]
     private float defaultTemperature;
 
     [SerializeField]
+    [Tooltip("White balance towards green (negative) or magenta (positive), -100 to 100.")]
     private float defaultTint;
 
     [SerializeField]
+    [Tooltip("Colour multiplied into the picture, linear RGBA.")]
     private Vector4 defaultColorFilter = new(1f, 1f, 1f, 1f);
 
     [SerializeField]
+    [Tooltip("Hue rotation in degrees, -180 to 180.")]
     private float defaultHueShift;
 
     [SerializeField]
+    [Tooltip("Saturation, -100 (grey) to 100 (double).")]
     private float defaultSaturation;
 
     [SerializeField]
+    [Tooltip("Contrast, -100 to 100.")]
     private float defaultContrast;
 
     [SerializeField]
+    [Tooltip("Channel mixer, red output: percent of the red, green and blue inputs, -200 to 200 each.")]
     private Vector3 defaultRedChannel = new(100f, 0f, 0f);
 
     [SerializeField]
+    [Tooltip("Channel mixer, green output: percent of the red, green and blue inputs, -200 to 200 each.")]
     private Vector3 defaultGreenChannel = new(0f, 100f, 0f);
 
     [SerializeField]
+    [Tooltip("Channel mixer, blue output: percent of the red, green and blue inputs, -200 to 200 each.")]
     private Vector3 defaultBlueChannel = new(0f, 0f, 100f);
 
     [SerializeField]
+    [Tooltip("Shadows trackball: x, y, z a colour (1, 1, 1: neutral), w an offset -1 to 1.")]
     private Vector4 defaultLift = new(1f, 1f, 1f, 0f);
 
     [SerializeField]
+    [Tooltip("Mid-tones trackball: x, y, z a colour (1, 1, 1: neutral), w an offset -1 to 1.")]
     private Vector4 defaultGamma = new(1f, 1f, 1f, 0f);
 
     [SerializeField]
+    [Tooltip("Highlights trackball: x, y, z a colour (1, 1, 1: neutral), w an offset -1 to 1.")]
     private Vector4 defaultGain = new(1f, 1f, 1f, 0f);
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private readonly List<string> lookUpTextureIds = [];
@@ -142,7 +161,7 @@ public class ColorGradingLDR : Component, ISpawnParametersReceiver, ISpawnAwaita
     {
         Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
-        LookUpTexture = EffectLifecycle.ReadText(parameters, 2, defaultLookUpTexture);
+        LookUpTexture = EffectLifecycle.ReadTextureName(parameters, 2, defaultLookUpTexture);
         Contribution = EffectLifecycle.ReadNumber(parameters, 3, defaultContribution);
         Temperature = EffectLifecycle.ReadNumber(parameters, 4, defaultTemperature);
         Tint = EffectLifecycle.ReadNumber(parameters, 5, defaultTint);

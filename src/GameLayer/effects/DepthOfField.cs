@@ -3,6 +3,7 @@ using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
 using Storyvane.Story.Parsing;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -27,27 +28,34 @@ public class DepthOfField : Component, ISpawnParametersReceiver, ISpawnAwaitable
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Depth of Field Settings")]
+    [Tooltip("Distance to the focus plane in scene units, 0.1 and up.")]
     private float defaultFocusDistance = 0.1f;
 
     [SerializeField]
+    [Tooltip("Aperture as an f-number, 0.05 to 32 (smaller: shallower focus).")]
     private float defaultAperture = 1f;
 
     [SerializeField]
+    [Tooltip("Focal length in millimetres, 1 to 300.")]
     private float defaultFocalLength = 1f;
 
     [SerializeField]
+    [Tooltip("Largest blur kernel: Small, Medium, Large or VeryLarge.")]
     private string? defaultMaxBlurSize = "Medium";
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private PostProcessVolume volume = null!;
@@ -74,7 +82,7 @@ public class DepthOfField : Component, ISpawnParametersReceiver, ISpawnAwaitable
         FocusDistance = EffectLifecycle.ReadNumber(parameters, 2, defaultFocusDistance);
         Aperture = EffectLifecycle.ReadNumber(parameters, 3, defaultAperture);
         FocalLength = EffectLifecycle.ReadNumber(parameters, 4, defaultFocalLength);
-        MaxBlurSize = EffectLifecycle.ReadText(parameters, 5, defaultMaxBlurSize);
+        MaxBlurSize = EffectLifecycle.ReadModeName<KernelSize>(parameters, 5, defaultMaxBlurSize);
     }
 
     public async Task AwaitSpawnAsync(OperationToken asyncToken)

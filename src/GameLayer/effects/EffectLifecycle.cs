@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Storyvane.Engine.Rendering;
 using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
@@ -15,6 +16,9 @@ namespace StoryvanePostProcess;
 /// </summary>
 public static class EffectLifecycle
 {
+    [ThreadStatic]
+    private static List<SpawnPositionRead>? recording;
+
     /// <summary>The name that clears a texture.</summary>
     public const string NoTexture = "None";
 
@@ -32,46 +36,81 @@ public static class EffectLifecycle
     /// The spawn duration (position 0): 0 when <paramref name="asap"/>; otherwise the number there, or the fall-back,
     /// made positive.
     /// </summary>
-    public static float ReadDuration(IReadOnlyList<string?>? parameters, bool asap, float fallback) =>
-        asap ? 0f : MathF.Abs(ReadNumber(parameters, 0, fallback));
+    public static float ReadDuration(IReadOnlyList<string?>? parameters, bool asap, float fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(0, SpawnParseKind.Duration, field, fallback);
+        return asap ? 0f : MathF.Abs(Number(parameters, 0, fallback));
+    }
 
     /// <summary>The fade-out duration (destroy position 0), or the fall-back; not made positive.</summary>
-    public static float ReadFadeOutDuration(IReadOnlyList<string?>? parameters, float fallback) => ReadNumber(parameters, 0, fallback);
+    public static float ReadFadeOutDuration(IReadOnlyList<string?>? parameters, float fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(0, SpawnParseKind.FadeOutDuration, field, fallback);
+        return Number(parameters, 0, fallback);
+    }
 
     /// <summary>The number at the position, or the fall-back when it is absent or does not parse.</summary>
-    public static float ReadNumber(IReadOnlyList<string?>? parameters, int position, float fallback) =>
-        ScriptValues.TryParseNumber(Element(parameters, position), out float value) ? value : fallback;
+    public static float ReadNumber(IReadOnlyList<string?>? parameters, int position, float fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(position, SpawnParseKind.Number, field, fallback);
+        return Number(parameters, position, fallback);
+    }
 
     /// <summary>A 2-vector from two number positions, each component falling back on the same component.</summary>
-    public static Vector2 ReadVector2(IReadOnlyList<string?>? parameters, int first, Vector2 fallback) => new(
-        ReadNumber(parameters, first, fallback.X),
-        ReadNumber(parameters, first + 1, fallback.Y));
+    public static Vector2 ReadVector2(IReadOnlyList<string?>? parameters, int first, Vector2 fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        RecordComponents(first, field, fallback.X, fallback.Y);
+        return new(Number(parameters, first, fallback.X), Number(parameters, first + 1, fallback.Y));
+    }
 
     /// <summary>A 3-vector from three number positions, each component falling back on the same component.</summary>
-    public static Vector3 ReadVector3(IReadOnlyList<string?>? parameters, int first, Vector3 fallback) => new(
-        ReadNumber(parameters, first, fallback.X),
-        ReadNumber(parameters, first + 1, fallback.Y),
-        ReadNumber(parameters, first + 2, fallback.Z));
+    public static Vector3 ReadVector3(IReadOnlyList<string?>? parameters, int first, Vector3 fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        RecordComponents(first, field, fallback.X, fallback.Y, fallback.Z);
+        return new(Number(parameters, first, fallback.X), Number(parameters, first + 1, fallback.Y), Number(parameters, first + 2, fallback.Z));
+    }
 
     /// <summary>A 4-vector from four number positions, each component falling back on the same component.</summary>
-    public static Vector4 ReadVector4(IReadOnlyList<string?>? parameters, int first, Vector4 fallback) => new(
-        ReadNumber(parameters, first, fallback.X),
-        ReadNumber(parameters, first + 1, fallback.Y),
-        ReadNumber(parameters, first + 2, fallback.Z),
-        ReadNumber(parameters, first + 3, fallback.W));
+    public static Vector4 ReadVector4(IReadOnlyList<string?>? parameters, int first, Vector4 fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        RecordComponents(first, field, fallback.X, fallback.Y, fallback.Z, fallback.W);
+        return new(Number(parameters, first, fallback.X), Number(parameters, first + 1, fallback.Y), Number(parameters, first + 2, fallback.Z), Number(parameters, first + 3, fallback.W));
+    }
 
     /// <summary>The text at the position unchanged (even when empty), or the fall-back when it is absent.</summary>
-    public static string? ReadText(IReadOnlyList<string?>? parameters, int position, string? fallback) =>
-        Element(parameters, position) ?? fallback;
+    public static string? ReadText(IReadOnlyList<string?>? parameters, int position, string? fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(position, SpawnParseKind.Text, field, fallback);
+        return Element(parameters, position) ?? fallback;
+    }
+
+    /// <summary>A texture name: read as a text (see <see cref="ReadText"/>); the texture rule applies it later.</summary>
+    public static string? ReadTextureName(IReadOnlyList<string?>? parameters, int position, string? fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(position, SpawnParseKind.TextureName, field, fallback);
+        return Element(parameters, position) ?? fallback;
+    }
+
+    /// <summary>A mode name of <typeparamref name="TEnum"/>: read as a text; the combined change applies the mode-name rule.</summary>
+    public static string? ReadModeName<TEnum>(IReadOnlyList<string?>? parameters, int position, string? fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+        where TEnum : struct, Enum
+    {
+        Record(position, SpawnParseKind.ModeName, field, fallback, typeof(TEnum));
+        return Element(parameters, position) ?? fallback;
+    }
 
     /// <summary>The colour at the position, or the whole fall-back colour when it is absent or not a colour.</summary>
-    public static Vector4 ReadColor(IReadOnlyList<string?>? parameters, int position, Vector4 fallback) =>
-        ScriptValues.TryParseHtmlColor(Element(parameters, position), out Vector4 colour) ? colour : fallback;
+    public static Vector4 ReadColor(IReadOnlyList<string?>? parameters, int position, Vector4 fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(position, SpawnParseKind.ColorText, field, fallback);
+        return ScriptValues.TryParseHtmlColor(Element(parameters, position), out Vector4 colour) ? colour : fallback;
+    }
 
     /// <summary>The flag at the position; the fall-back when it is absent.</summary>
-    /// <exception cref="FormatException">A present element is not "True" or "False" (letter case and blanks ignored).</exception>
-    public static bool ReadStrictFlag(IReadOnlyList<string?>? parameters, int position, bool fallback)
+    /// <exception cref="FormatException">A present element is not "True" or "False" (letter case and white space ignored).</exception>
+    public static bool ReadStrictFlag(IReadOnlyList<string?>? parameters, int position, bool fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
     {
+        Record(position, SpawnParseKind.StrictFlag, field, fallback);
         string? text = Element(parameters, position);
         if (text is null)
         {
@@ -84,8 +123,31 @@ public static class EffectLifecycle
     }
 
     /// <summary>The flag at the position when it reads as one; otherwise the fall-back.</summary>
-    public static bool ReadLenientFlag(IReadOnlyList<string?>? parameters, int position, bool fallback) =>
-        ScriptValues.TryParseFlag(Element(parameters, position), out bool value) ? value : fallback;
+    public static bool ReadLenientFlag(IReadOnlyList<string?>? parameters, int position, bool fallback, [CallerArgumentExpression(nameof(fallback))] string field = "")
+    {
+        Record(position, SpawnParseKind.LenientFlag, field, fallback);
+        return ScriptValues.TryParseFlag(Element(parameters, position), out bool value) ? value : fallback;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="read"/> (an effect's parameter hook) and returns the positions it read, in order, with
+    /// their parse kinds and fall-back fields: the effects reference is written from it.
+    /// </summary>
+    internal static List<SpawnPositionRead> RecordReads(Action read)
+    {
+        var list = new List<SpawnPositionRead>();
+        recording = list;
+        try
+        {
+            read();
+        }
+        finally
+        {
+            recording = null;
+        }
+
+        return list;
+    }
 
     /// <summary>Floats differ unless exactly equal; a value that is not a number always differs.</summary>
     public static bool Differs(float current, float requested) => !(current == requested);
@@ -245,4 +307,18 @@ public static class EffectLifecycle
     }
 
     private static bool IsNoTexture(string? name) => string.IsNullOrEmpty(name) || name == NoTexture;
+
+    private static float Number(IReadOnlyList<string?>? parameters, int position, float fallback) =>
+        ScriptValues.TryParseNumber(Element(parameters, position), out float value) ? value : fallback;
+
+    private static void Record(int position, SpawnParseKind kind, string field, object? fallback, Type? modes = null) =>
+        recording?.Add(new SpawnPositionRead(position, kind, field, fallback, -1, modes));
+
+    private static void RecordComponents(int first, string field, params float[] fallback)
+    {
+        for (int i = 0; recording is not null && i < fallback.Length; i++)
+        {
+            recording.Add(new SpawnPositionRead(first + i, SpawnParseKind.Number, field, fallback[i], i, null));
+        }
+    }
 }

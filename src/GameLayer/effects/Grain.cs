@@ -2,6 +2,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -24,27 +25,34 @@ public class Grain : Component, ISpawnParametersReceiver, ISpawnAwaitable, IDest
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Grain Settings")]
+    [Tooltip("Coloured noise instead of grey noise.")]
     private bool defaultColored = true;
 
     [SerializeField]
+    [Tooltip("Strength of the grain, 0 to 1.")]
     private float defaultIntensity;
 
     [SerializeField]
+    [Tooltip("Size of the grain particles, 0.3 to 3.")]
     private float defaultSize = 1f;
 
     [SerializeField]
+    [Tooltip("How much the grain fades in bright areas, 0 (not at all) to 1.")]
     private float defaultluminanceContribution = 0.8f;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private PostProcessVolume volume = null!;

@@ -2,6 +2,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -29,33 +30,42 @@ public class LensDistortion : Component, ISpawnParametersReceiver, ISpawnAwaitab
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Lens Distortion Settings")]
+    [Tooltip("Total distortion, -100 (pincushion) to 100 (barrel).")]
     private float defaultIntensity;
 
     [SerializeField]
+    [Tooltip("Horizontal share of the intensity, 0 to 1.")]
     private float defaultXMultiplier = 1f;
 
     [SerializeField]
+    [Tooltip("Vertical share of the intensity, 0 to 1.")]
     private float defaultYMultiplier = 1f;
 
     [SerializeField]
+    [Tooltip("Horizontal distortion centre, -1 to 1 (0: middle of the picture).")]
     private float defaultCenterX;
 
     [SerializeField]
+    [Tooltip("Vertical distortion centre, -1 to 1 (0: middle of the picture).")]
     private float defaultCenterY;
 
     [SerializeField]
+    [Tooltip("Screen scale, 0.01 to 5 (1: none), to hide or show the distorted edges.")]
     private float defaultScale = 1f;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private PostProcessVolume volume = null!;

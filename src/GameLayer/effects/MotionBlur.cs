@@ -2,6 +2,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -25,21 +26,26 @@ public class MotionBlur : Component, ISpawnParametersReceiver, ISpawnAwaitable, 
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Motion Blur Settings")]
+    [Tooltip("Shutter angle in degrees, 0 to 360: a larger angle blurs more.")]
     private float defaultShutterAngle = 270f;
 
     [SerializeField]
+    [Tooltip("Samples along the motion, 4 to 32.")]
     private float defaultSampleCount = 10f;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private PostProcessVolume volume = null!;

@@ -5,6 +5,7 @@ using Storyvane.PostProcessing;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
 using Storyvane.Story.Parsing;
+using Storyvane.Story.Services;
 using Storyvane.Story.Tweening;
 
 namespace StoryvanePostProcess;
@@ -39,45 +40,58 @@ public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, ID
 
     [SerializeField]
     [Header("Spawn/Fadein Settings")]
+    [Tooltip("Seconds the spawn takes to fade the volume in and tween the values (made positive).")]
     private float defaultDuration = 0.35f;
 
     [SerializeField]
     [Header("Volume Settings")]
+    [Tooltip("Volume weight to reach, 0 (not shown) to 1 (fully shown).")]
     private float defaultVolumeWeight = 1f;
 
     [SerializeField]
     [Header("Vignette Settings")]
+    [Tooltip("Vignette mode: Classic (shaped by centre, intensity, smoothness, roundness) or Masked (shaped by a mask texture).")]
     private string? defaultMode = MaskedMode;
 
     [SerializeField]
+    [Tooltip("Colour of the vignette, linear RGBA, channels 0 to 1 (both modes).")]
     private Vector4 defaultColor = new(0f, 0f, 0f, 1f);
 
     [SerializeField]
+    [Tooltip("Classic: centre on the screen, each component 0 to 1 (0.5, 0.5: middle).")]
     private Vector2 defaultCenter = new(0.5f, 0.5f);
 
     [SerializeField]
+    [Tooltip("Classic: amount of darkening, 0 to 1.")]
     private float defaultIntensity;
 
     [SerializeField]
+    [Tooltip("Classic: softness of the border, 0.01 to 1.")]
     private float defaultSmoothness = 0.2f;
 
     [SerializeField]
+    [Tooltip("Classic: 0 (square) to 1 (round).")]
     private float defaultRoundness = 1f;
 
     [SerializeField]
+    [Tooltip("Classic: perfectly round whatever the screen's shape.")]
     private bool defaultRounded;
 
     [SerializeField]
+    [Tooltip("Masked: name of the mask texture (from maskTextures; white untouched, black the vignette colour); \"None\" or empty: no mask.")]
     private string? defaultMask = string.Empty;
 
     [SerializeField]
+    [Tooltip("Mask textures the spawn may name, by content path.")]
     private List<Texture?> maskTextures = [];
 
     [SerializeField]
+    [Tooltip("Masked: opacity of the mask, 0 to 1.")]
     private float defaultOpacity = 1f;
 
     [SerializeField]
     [Header("Despawn/Fadeout Settings")]
+    [Tooltip("Seconds the destroy takes to fade the volume out (0 or less: at once).")]
     private float defaultFadeOutDuration = 0.35f;
 
     private readonly List<string> maskTextureIds = [];
@@ -113,14 +127,14 @@ public class Vignette : Component, ISpawnParametersReceiver, ISpawnAwaitable, ID
     {
         Duration = EffectLifecycle.ReadDuration(parameters, asap, defaultDuration);
         VolumeWeight = EffectLifecycle.ReadNumber(parameters, 1, defaultVolumeWeight);
-        Mode = EffectLifecycle.ReadText(parameters, 2, defaultMode);
+        Mode = EffectLifecycle.ReadModeName<VignetteMode>(parameters, 2, defaultMode);
         Color = EffectLifecycle.ReadColor(parameters, 3, defaultColor);
         Center = EffectLifecycle.ReadVector2(parameters, 4, defaultCenter);
         Intensity = EffectLifecycle.ReadNumber(parameters, 6, defaultIntensity);
         Smoothness = EffectLifecycle.ReadNumber(parameters, 7, defaultSmoothness);
         Roundness = EffectLifecycle.ReadNumber(parameters, 8, defaultRoundness);
         Rounded = EffectLifecycle.ReadLenientFlag(parameters, 9, defaultRounded);
-        Mask = EffectLifecycle.ReadText(parameters, 4, defaultMask);
+        Mask = EffectLifecycle.ReadTextureName(parameters, 4, defaultMask);
         Opacity = EffectLifecycle.ReadNumber(parameters, 6, defaultOpacity);
     }
 
