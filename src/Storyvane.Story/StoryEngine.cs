@@ -35,9 +35,21 @@ public sealed class StoryEngine
     {
         Engine = engine;
         contentRoot = Path.GetFullPath(options.ContentRoot);
-        Configuration = new ConfigurationProvider(Path.Combine(contentRoot, "settings"));
+        // A settings file that can't be used is logged and its kind keeps its built-in values: the game still starts.
+        Configuration = new ConfigurationProvider(
+            Path.Combine(contentRoot, "settings"),
+            problem => engine.Log.Error("A settings file can't be used; its built-in values apply: {0}", problem.Message));
         engine.Services.Set(Configuration);
-        options.UIKinds.RegisterAll(Configuration.GetConfiguration<UIConfiguration>(), UI);
+        try
+        {
+            options.UIKinds.RegisterAll(Configuration.GetConfiguration<UIConfiguration>(), UI);
+        }
+        catch (FormatException e)
+        {
+            engine.Log.Error("The UI configuration can't be used; the built-in UIs are registered: {0}", e.Message);
+            options.UIKinds.RegisterAll(new UIConfiguration(), UI);
+        }
+
         engine.Services.Set<IUIManager>(UI);
         string templates = Path.Combine(contentRoot, "templates");
         Templates = options.Templates

@@ -5,8 +5,9 @@ using Storyvane.Engine.Logging;
 namespace Storyvane.Engine.Storage;
 
 /// <summary>
-/// Preferences in a per-user JSON file, written atomically on every change. A missing file reads as empty;
-/// a corrupt one reads as empty with a logged warning and is replaced on the next write.
+/// Preferences in a per-user JSON file, written atomically on every change. A missing file reads as empty; a
+/// damaged one (not JSON, not an object, a key twice, too large) is set aside (<see cref="DamagedFile"/>) and the
+/// preferences start empty.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
@@ -78,19 +79,25 @@ public sealed class FilePreferences : IPreferences
 
         try
         {
-            JsonNode? node = JsonNode.Parse(File.ReadAllText(path));
+            JsonNode? node = JsonNode.Parse(LimitedFile.ReadAllText(path), documentOptions: new JsonDocumentOptions { MaxDepth = 8 });
             if (node is not JsonObject root)
             {
                 throw new JsonException("the top level is not an object");
             }
 
+            var keys = new HashSet<string>(StringComparer.Ordinal);
             foreach ((string key, JsonNode? value) in root)
             {
-                if (value is JsonValue scalar && scalar.TryGetValue(out int number))
+                if (!keys.Add(key))
+                {
+                    throw new JsonException($"the key '{key}' appears twice");
+                }
+
+                if (value is JsonValue scalar && scalar.GetValueKind() == JsonValueKind.Number && scalar.TryGetValue(out int number))
                 {
                     integers[key] = number;
                 }
-                else if (value is JsonValue text && text.TryGetValue(out string? s))
+                else if (value is JsonValue text && text.GetValueKind() == JsonValueKind.String && text.TryGetValue(out string? s))
                 {
                     texts[key] = s;
                 }
@@ -100,11 +107,13 @@ public sealed class FilePreferences : IPreferences
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or FormatException)
         {
+            // ArgumentException: a key twice (the JSON object refuses it); InvalidOperationException: a text that is
+            // not valid Unicode.
             integers.Clear();
             texts.Clear();
-            log.Warning("Preferences file '{0}' could not be read ({1}); starting with empty preferences.", path, e.Message);
+            DamagedFile.SetAside(path, "Preferences file", e is JsonException ? e.Message : e.GetType().Name, log);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Storyvane.Engine.Input;
+using Storyvane.Game.Shell;
 
 namespace Storyvane.Game.Commands;
 
@@ -91,6 +92,16 @@ internal sealed record PlayOptions
                 _ when name.StartsWith("--store-", StringComparison.Ordinal) => SkipShellOption(options, args, ref i),
                 _ => throw new PlayOptionsException($"unknown option '{name}'"),
             };
+        }
+
+        try
+        {
+            // The start-up shell reads the --store-* options itself; their values are checked here, with the others.
+            _ = StartupOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            throw new PlayOptionsException(e.Message);
         }
 
         if (options.Headless && options.Hidden)

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Storage;
 
 namespace Storyvane.Game.Shell;
 
@@ -14,13 +15,19 @@ public sealed record CursorImages(Texture Normal, Vector2 NormalHotSpot, Texture
     public const string FileName = "cursors.json";
 
     /// <summary>Reads the cursor settings; errors name the file and the entry.</summary>
+    /// <exception cref="InvalidDataException">The file or an image is missing, unreadable or not of that form.</exception>
     public static CursorImages Load(string contentRoot)
     {
         string directory = Path.Combine(contentRoot, "cursors");
         string path = Path.Combine(directory, FileName);
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument document = JsonDocument.Parse(LimitedFile.ReadAllText(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"Cursor settings '{path}': the top level must be an object.");
+            }
+
             (Texture normal, Vector2 normalHotSpot) = Entry(document.RootElement, "normal", directory, path);
             (Texture onButton, Vector2 onButtonHotSpot) = Entry(document.RootElement, "onButton", directory, path);
             return new CursorImages(normal, normalHotSpot, onButton, onButtonHotSpot);
@@ -29,19 +36,33 @@ public sealed record CursorImages(Texture Normal, Vector2 NormalHotSpot, Texture
         {
             throw new InvalidDataException($"Cursor settings '{path}', line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text whose escapes spell a lone surrogate can't be decoded.
+            throw new InvalidDataException($"Cursor settings '{path}': a text is not valid Unicode.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Cursor settings '{path}': {e.Message}", e);
+        }
     }
 
     private static (Texture Texture, Vector2 HotSpot) Entry(JsonElement root, string name, string directory, string path)
     {
-        if (!root.TryGetProperty(name, out JsonElement entry)
+        if (!root.TryGetProperty(name, out JsonElement entry) || entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("image", out JsonElement image) || image.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("hotSpot", out JsonElement hotSpot) || hotSpot.ValueKind != JsonValueKind.Array || hotSpot.GetArrayLength() != 2
-            || !hotSpot[0].TryGetSingle(out float x) || !hotSpot[1].TryGetSingle(out float y))
+            || hotSpot[0].ValueKind != JsonValueKind.Number || hotSpot[1].ValueKind != JsonValueKind.Number
+            || !hotSpot[0].TryGetSingle(out float x) || !hotSpot[1].TryGetSingle(out float y) || !float.IsFinite(x) || !float.IsFinite(y))
         {
             throw new InvalidDataException($"Cursor settings '{path}': '{name}' needs \"image\" (a file name) and \"hotSpot\" ([x, y]).");
         }
 
-        string file = Path.Combine(directory, image.GetString()!);
+        if (!ContentPath.TryResolve(directory, image.GetString(), out string file, out string? problem))
+        {
+            throw new InvalidDataException($"Cursor settings '{path}': the image of '{name}' {problem}.");
+        }
+
         (int width, int height) = PngSize(file);
         if (x < 0 || y < 0 || x >= width || y >= height)
         {

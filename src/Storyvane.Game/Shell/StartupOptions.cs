@@ -1,4 +1,5 @@
 using System.Globalization;
+using Storyvane.Store.Settings;
 
 namespace Storyvane.Game.Shell;
 
@@ -64,13 +65,18 @@ public sealed record StartupOptions
         return args[++i];
     }
 
-    private static double Number(string name, string text, bool positive) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) && (!positive || value > 0)
-            ? value
-            : throw new ArgumentException($"option '{name}': '{text}' is not {(positive ? "a number above 0" : "a number")}", nameof(name));
+    private static double Number(string name, string text, bool positive)
+    {
+        double limit = positive ? 100_000 : StoreSettingsReader.MaxClockOffsetMinutes;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value)
+            && (positive ? value > 0 : value >= -limit) && value <= limit
+                ? value
+                : throw new ArgumentException($"option '{name}': '{text}' is not {(positive ? $"a number above 0 and at most {limit}" : $"a number of minutes within {limit} either way")}", nameof(name));
+    }
 
     private static DateTimeOffset Time(string name, string text) =>
         DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset value)
+            && value.Year is >= 1900 and <= 9000
             ? value
-            : throw new ArgumentException($"option '{name}': '{text}' is not a date and time such as 2025-01-03T20:00:00+08:00", nameof(name));
+            : throw new ArgumentException($"option '{name}': '{text}' is not a date and time (years 1900 to 9000) such as 2025-01-03T20:00:00+08:00", nameof(name));
 }

@@ -26,7 +26,8 @@ public static class StoreCredentialRules
 
         if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host))
         {
-            string found = uri is null ? "not an absolute address" : $"its scheme is '{uri.Scheme}'";
+            // Nothing of the value is printed: a secret pasted into the wrong setting must not reach the log.
+            string found = uri is null ? "it is not an absolute address" : uri.Scheme != Uri.UriSchemeHttps ? "it does not start with https://" : "it has no host";
             faults.Add($"storeServerUrl must be an absolute https address ({found})");
         }
 

@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Storyvane.Engine.Storage;
 using Storyvane.Store.Accounts;
 
 namespace Storyvane.Store.Settings;
 
 /// <summary>
 /// Reads the store settings file (JSON, comments and trailing commas allowed, unknown members refused).
-/// Every error names the file and the place: the line of a syntax error, the member path of a bad value.
+/// Every error names the file and the place: the line of a syntax error, the member path of a bad value; it says
+/// what is wrong and never prints a setting's value. Files larger than <see cref="LimitedFile.SmallFileBytes"/> are
+/// refused.
 /// </summary>
 public static class StoreSettingsReader
 {
@@ -19,12 +22,15 @@ public static class StoreSettingsReader
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>The largest clock offset a settings file or option may give: 100 years, in minutes.</summary>
+    public const double MaxClockOffsetMinutes = 100 * 366 * 24 * 60;
+
     public static StoreSettings Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LimitedFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -46,7 +52,12 @@ public static class StoreSettingsReader
         catch (JsonException e)
         {
             long line = (e.LineNumber ?? 0) + 1;
-            throw new StoreSettingsException($"Store settings '{source}', line {line}, at '{e.Path}': {e.Message}", e);
+            throw new StoreSettingsException($"Store settings '{source}', line {line}, at '{e.Path}': {WithoutValue(e)}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text whose escapes spell a lone surrogate can't be decoded.
+            throw new StoreSettingsException($"Store settings '{source}': a text is not valid Unicode.", e);
         }
 
         return Convert(model, source);
@@ -65,16 +76,16 @@ public static class StoreSettingsReader
         var accounts = new List<StoreAccount>();
         for (int i = 0; i < model.accounts.Count; i++)
         {
-            AccountModel a = model.accounts[i];
             string at = Where($"accounts[{i}]");
+            AccountModel a = model.accounts[i] ?? throw new StoreSettingsException($"{at}: an account is needed here, not null.");
             if (string.IsNullOrWhiteSpace(a.objectId) || !a.objectId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
             {
-                throw new StoreSettingsException($"{at}.objectId: '{a.objectId}' must be ASCII letters, digits, '-' or '_'.");
+                throw new StoreSettingsException($"{at}.objectId: must be ASCII letters, digits, '-' or '_'.");
             }
 
             if (accounts.Any(existing => existing.ObjectId == a.objectId))
             {
-                throw new StoreSettingsException($"{at}.objectId: '{a.objectId}' is used by an earlier account.");
+                throw new StoreSettingsException($"{at}.objectId: is used by an earlier account.");
             }
 
             StoreAccountKind kind = ParseKind(a.kind, $"{at}.kind", allowUnverified: true);
@@ -86,14 +97,14 @@ public static class StoreSettingsReader
         var periods = new List<PlayPeriod>();
         for (int i = 0; i < (minors.periods?.Count ?? 0); i++)
         {
-            PeriodModel p = minors.periods![i];
             string at = Where($"minors.periods[{i}]");
+            PeriodModel p = minors.periods![i] ?? throw new StoreSettingsException($"{at}: a period is needed here, not null.");
             var days = new List<DayOfWeek>();
-            foreach (string day in p.days ?? [])
+            foreach (string? day in p.days ?? [])
             {
-                if (!Enum.TryParse(day, ignoreCase: true, out DayOfWeek parsed) || !Enum.IsDefined(parsed))
+                if (day is null || !Enum.GetNames<DayOfWeek>().Contains(day, StringComparer.OrdinalIgnoreCase) || !Enum.TryParse(day, ignoreCase: true, out DayOfWeek parsed))
                 {
-                    throw new StoreSettingsException($"{at}.days: '{day}' is not a day of the week (Monday ... Sunday).");
+                    throw new StoreSettingsException($"{at}.days: an entry is not a day of the week (Monday ... Sunday).");
                 }
 
                 days.Add(parsed);
@@ -104,18 +115,23 @@ public static class StoreSettingsReader
 
         if (minors.playTimeMinutes is not (>= 0 and <= 24 * 60))
         {
-            throw new StoreSettingsException($"{Where("minors.playTimeMinutes")}: {minors.playTimeMinutes} must be 0 to 1440.");
+            throw new StoreSettingsException($"{Where("minors.playTimeMinutes")}: must be 0 to 1440.");
         }
 
         UnattendedModel u = model.unattended ?? new UnattendedModel();
         if (u.clockSpeed is not (> 0 and <= 100_000))
         {
-            throw new StoreSettingsException($"{Where("unattended.clockSpeed")}: {u.clockSpeed} must be above 0 and at most 100000.");
+            throw new StoreSettingsException($"{Where("unattended.clockSpeed")}: must be above 0 and at most 100000.");
         }
 
         if (u.actionDelaySeconds is not (>= 0 and <= 3600))
         {
-            throw new StoreSettingsException($"{Where("unattended.actionDelaySeconds")}: {u.actionDelaySeconds} must be 0 to 3600.");
+            throw new StoreSettingsException($"{Where("unattended.actionDelaySeconds")}: must be 0 to 3600.");
+        }
+
+        if (u.clockOffsetMinutes is not (>= -MaxClockOffsetMinutes and <= MaxClockOffsetMinutes))
+        {
+            throw new StoreSettingsException($"{Where("unattended.clockOffsetMinutes")}: must be within {MaxClockOffsetMinutes} minutes (100 years) either way.");
         }
 
         DateTimeOffset? clockStart = null;
@@ -123,7 +139,12 @@ public static class StoreSettingsReader
         {
             if (!DateTimeOffset.TryParse(u.clockStart, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset parsedStart))
             {
-                throw new StoreSettingsException($"{Where("unattended.clockStart")}: '{u.clockStart}' is not a date and time such as 2025-01-03T20:00:00+08:00.");
+                throw new StoreSettingsException($"{Where("unattended.clockStart")}: is not a date and time such as 2025-01-03T20:00:00+08:00.");
+            }
+
+            if (parsedStart.Year is < 1900 or > 9000)
+            {
+                throw new StoreSettingsException($"{Where("unattended.clockStart")}: must lie between the years 1900 and 9000.");
             }
 
             clockStart = parsedStart;
@@ -131,7 +152,7 @@ public static class StoreSettingsReader
 
         if (u.account is not null && accounts.All(a => a.ObjectId != u.account))
         {
-            throw new StoreSettingsException($"{Where("unattended.account")}: no account has the object id '{u.account}'.");
+            throw new StoreSettingsException($"{Where("unattended.account")}: no account has this object id.");
         }
 
         var unattended = new UnattendedOptions
@@ -148,18 +169,26 @@ public static class StoreSettingsReader
         return new StoreSettings(accounts, new AntiAddictionRules(utcOffset, periods, TimeSpan.FromMinutes(minors.playTimeMinutes)), unattended);
     }
 
+    /// <summary>The serializer's message up to where it would quote the file's text.</summary>
+    private static string WithoutValue(JsonException e)
+    {
+        string message = e.Message;
+        int path = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return path > 0 ? message[..path] : message;
+    }
+
     private static StoreAccountKind ParseKind(string? text, string where, bool allowUnverified) => text switch
     {
         "adult" => StoreAccountKind.Adult,
         "minor" => StoreAccountKind.Minor,
         "unverified" when allowUnverified => StoreAccountKind.Unverified,
-        _ => throw new StoreSettingsException($"{where}: '{text}' must be {(allowUnverified ? "adult, minor or unverified" : "adult or minor")}."),
+        _ => throw new StoreSettingsException($"{where}: must be {(allowUnverified ? "adult, minor or unverified" : "adult or minor")}."),
     };
 
     private static TimeOnly ParseTime(string? text, string where) =>
         TimeOnly.TryParseExact(text, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out TimeOnly time)
             ? time
-            : throw new StoreSettingsException($"{where}: '{text}' is not a time of day such as 20:00.");
+            : throw new StoreSettingsException($"{where}: is not a time of day such as 20:00.");
 
     private static TimeSpan ParseOffset(string? text, string where)
     {
@@ -171,7 +200,7 @@ public static class StoreSettingsReader
         bool negative = text.StartsWith('-');
         return TimeSpan.TryParseExact(text.TrimStart('+', '-'), @"hh\:mm", CultureInfo.InvariantCulture, out TimeSpan offset)
             ? (negative ? -offset : offset)
-            : throw new StoreSettingsException($"{where}: '{text}' is not a UTC offset such as +08:00.");
+            : throw new StoreSettingsException($"{where}: is not a UTC offset such as +08:00.");
     }
 
 #pragma warning disable IDE1006, SA1300 // Member names follow the file's JSON names.
@@ -179,7 +208,7 @@ public static class StoreSettingsReader
     {
         public string? timeZone { get; set; }
 
-        public List<AccountModel>? accounts { get; set; }
+        public List<AccountModel?>? accounts { get; set; }
 
         public MinorsModel? minors { get; set; }
 
@@ -199,14 +228,14 @@ public static class StoreSettingsReader
 
     private sealed class MinorsModel
     {
-        public List<PeriodModel>? periods { get; set; }
+        public List<PeriodModel?>? periods { get; set; }
 
         public double playTimeMinutes { get; set; } = -1;
     }
 
     private sealed class PeriodModel
     {
-        public List<string>? days { get; set; }
+        public List<string?>? days { get; set; }
 
         public string? start { get; set; }
 

@@ -14,4 +14,15 @@ internal static class JsonValueDescription
         JsonValueKind.True or JsonValueKind.False => "a truth value",
         _ => "null",
     };
+
+    /// <summary>The kind of a JSON value without the value itself ("a text", "a number"), for files that may hold secrets.</summary>
+    public static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.True or JsonValueKind.False => "a truth value",
+        _ => "null",
+    };
 }

@@ -1,3 +1,5 @@
+using Storyvane.Engine.Storage;
+
 namespace Storyvane.Story.Services;
 
 /// <summary>
@@ -5,13 +7,23 @@ namespace Storyvane.Story.Services;
 /// <c>&lt;settings folder&gt;/&lt;TypeName&gt;.json</c> over the kind's constructor values, or the constructor values
 /// alone when the file does not exist.
 /// </summary>
-/// <remarks>A file that exists but can't be used throws <see cref="ConfigurationException"/> naming the file and the field.</remarks>
+/// <remarks>
+/// A file that exists but can't be used (unreadable, larger than <see cref="LimitedFile.SmallFileBytes"/>, not such
+/// JSON, a wrong value) is a <see cref="ConfigurationException"/> naming the file and the field, never the value. It is
+/// thrown, or, when the provider has a problem handler, handed to it and the kind's constructor values are used.
+/// </remarks>
 public sealed class ConfigurationProvider
 {
     private readonly Dictionary<Type, ConfigurationObject> loaded = [];
+    private readonly Action<ConfigurationException>? onProblem;
 
     /// <param name="settingsDirectory">The project's settings folder (e.g. <c>content/settings</c>); null: constructor values only.</param>
-    public ConfigurationProvider(string? settingsDirectory) => SettingsDirectory = settingsDirectory;
+    /// <param name="onProblem">Receives each file that can't be used; null: such a file throws.</param>
+    public ConfigurationProvider(string? settingsDirectory, Action<ConfigurationException>? onProblem = null)
+    {
+        SettingsDirectory = settingsDirectory;
+        this.onProblem = onProblem;
+    }
 
     public string? SettingsDirectory { get; }
 
@@ -37,17 +49,25 @@ public sealed class ConfigurationProvider
             if (File.Exists(file))
             {
                 string display = Path.Combine(Path.GetFileName(SettingsDirectory), type.Name + ".json");
-                string json;
                 try
                 {
-                    json = File.ReadAllText(file);
-                }
-                catch (IOException e)
-                {
-                    throw new ConfigurationException(display, null, $"can't be read: {e.Message}");
-                }
+                    string json;
+                    try
+                    {
+                        json = LimitedFile.ReadAllText(file);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        throw new ConfigurationException(display, null, $"can't be read: {e.Message}");
+                    }
 
-                ConfigurationReader.Apply(configuration, json, display);
+                    ConfigurationReader.Apply(configuration, json, display);
+                }
+                catch (ConfigurationException problem) when (onProblem is not null)
+                {
+                    onProblem(problem);
+                    configuration = (ConfigurationObject)Activator.CreateInstance(type)!;
+                }
             }
         }
 

@@ -45,14 +45,23 @@ internal static class ConfigurationReader
                 MemberInfo member = FindMember(type, property.Name)
                     ?? throw new ConfigurationException(display, property.Name, $"{type.Name} has no such field");
                 Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-                object? value = Convert(display, property.Name, memberType, property.Value);
-                if (member is FieldInfo field)
+                try
                 {
-                    field.SetValue(target, value);
+                    object? value = Convert(display, property.Name, memberType, property.Value);
+                    if (member is FieldInfo field)
+                    {
+                        field.SetValue(target, value);
+                    }
+                    else
+                    {
+                        ((PropertyInfo)member).SetValue(target, value);
+                    }
                 }
-                else
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or TargetInvocationException)
                 {
-                    ((PropertyInfo)member).SetValue(target, value);
+                    // A text that is not valid Unicode, or a value the member's own code refuses.
+                    string problem = e is InvalidOperationException ? "holds a text that is not valid Unicode" : $"its value is refused ({(e.InnerException ?? e).GetType().Name})";
+                    throw new ConfigurationException(display, property.Name, problem);
                 }
             }
         }
@@ -72,7 +81,8 @@ internal static class ConfigurationReader
 
     private static object? Convert(string display, string field, Type type, JsonElement value)
     {
-        ConfigurationException Fail(string expected) => new(display, field, $"expected {expected}, found {JsonValueDescription.Describe(value)}");
+        // Settings may hold secrets: an error names the field and the kind of value found, never the value.
+        ConfigurationException Fail(string expected) => new(display, field, $"expected {expected}, found {JsonValueDescription.Kind(value)}");
 
         Type? nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
@@ -97,12 +107,12 @@ internal static class ConfigurationReader
 
         if (type == typeof(float))
         {
-            return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fail("a number");
+            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) ? f : throw Fail("a finite number");
         }
 
         if (type == typeof(double))
         {
-            return value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw Fail("a number");
+            return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Fail("a finite number");
         }
 
         if (type == typeof(string))

@@ -31,6 +31,9 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("")]
+    [InlineData("{ \"agree_privacy_term\": 1, \"agree_privacy_term\": 0 }")]
+    [InlineData("{ \"name\": \"\\uD800\" }")]
+    [InlineData("{ \"a\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }")]
     public void Corrupt_file_reads_as_empty_with_a_warning_and_is_replaced_on_write(string content)
     {
         string path = Path.Combine(directory, "p.json");
@@ -43,6 +46,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(0, prefs.GetInt("agree_privacy_term"));
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(directory, "p.json.damaged-*"))));
 
         prefs.SetInt("agree_privacy_term", 1);
         Assert.Equal(1, new FilePreferences(path, log).GetInt("agree_privacy_term"));

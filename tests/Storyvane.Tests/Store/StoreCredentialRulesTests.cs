@@ -40,4 +40,18 @@ public sealed class StoreCredentialRulesTests
         Assert.DoesNotContain(token[..20], options.ToString(), StringComparison.Ordinal);
         Assert.False(client.IsInitialized);
     }
+
+    [Theory]
+    [InlineData(Token + ":" + Token)]
+    [InlineData(Token + ":x")]
+    [InlineData("https:" + Token)]
+    [InlineData(Token)]
+    public void A_token_pasted_into_the_server_address_never_reaches_the_message(string url)
+    {
+        string? faults = StoreCredentialRules.Check(Id, Token, url);
+
+        Assert.NotNull(faults);
+        Assert.Contains("storeServerUrl", faults, StringComparison.Ordinal);
+        Assert.DoesNotContain(Token[..8], faults, StringComparison.OrdinalIgnoreCase);
+    }
 }

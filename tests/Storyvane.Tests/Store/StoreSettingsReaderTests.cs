@@ -23,12 +23,33 @@ public sealed class StoreSettingsReaderTests
     [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { } }", "minors.playTimeMinutes")]
     [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 }, \"unattended\": { \"account\": \"zz\" } }", "unattended.account")]
     [InlineData("{ \"acounts\": [] }", "acounts")]
+    [InlineData("{ \"accounts\": [ null ], \"minors\": { \"playTimeMinutes\": 5 } }", "accounts[0]")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5, \"periods\": [ null ] } }", "minors.periods[0]")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5, \"periods\": [ { \"days\": [ null ], \"start\": \"20:00\", \"end\": \"21:00\" } ] } }", "minors.periods[0].days")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5, \"periods\": [ { \"days\": [ \"127\" ], \"start\": \"20:00\", \"end\": \"21:00\" } ] } }", "minors.periods[0].days")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 }, \"unattended\": { \"clockOffsetMinutes\": 1e300 } }", "unattended.clockOffsetMinutes")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 }, \"unattended\": { \"clockStart\": \"9999-12-31T23:59:59+00:00\" } }", "unattended.clockStart")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\", \"nickname\": \"\\uDC00\" } ], \"minors\": { \"playTimeMinutes\": 5 } }", "accounts[0].nickname")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 1e400 } }", "minors.playTimeMinutes")]
     public void Bad_settings_fail_with_an_error_naming_the_source_and_the_place(string json, string place)
     {
         StoreSettingsException error = Assert.Throws<StoreSettingsException>(() => StoreSettingsReader.Parse(json, "my-settings.json"));
 
         Assert.Contains("my-settings.json", error.Message, StringComparison.Ordinal);
         Assert.Contains(place, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"S3CRET value\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 } }")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"S3CRET\" } ], \"minors\": { \"playTimeMinutes\": 5 } }")]
+    [InlineData("{ \"timeZone\": \"S3CRET\", \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 } }")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 }, \"unattended\": { \"account\": \"S3CRET\" } }")]
+    [InlineData("{ \"accounts\": [ { \"objectId\": \"a\", \"kind\": \"adult\" } ], \"minors\": { \"playTimeMinutes\": 5 }, \"unattended\": { \"clockStart\": \"S3CRET\" } }")]
+    public void Errors_name_the_setting_and_never_print_its_value(string json)
+    {
+        StoreSettingsException error = Assert.Throws<StoreSettingsException>(() => StoreSettingsReader.Parse(json, "my-settings.json"));
+
+        Assert.DoesNotContain("S3CRET", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]

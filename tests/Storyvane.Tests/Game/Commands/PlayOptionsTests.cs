@@ -67,6 +67,13 @@ public sealed class PlayOptionsTests
     [InlineData("--headless", "--headless needs --auto-advance or --max-time")]
     [InlineData("--headless --hidden --max-time 5", "--headless and --hidden exclude each other")]
     [InlineData("--headless --max-time 5 --screenshot-at 1", "--screenshot-at needs a window")]
+    [InlineData("--store-clock-speed fast", "option '--store-clock-speed': 'fast' is not a number above 0")]
+    [InlineData("--store-clock-speed 0", "option '--store-clock-speed'")]
+    [InlineData("--store-clock-offset 1e300", "option '--store-clock-offset': '1e300' is not a number of minutes")]
+    [InlineData("--store-clock-offset NaN", "option '--store-clock-offset'")]
+    [InlineData("--store-clock-start yesterday", "option '--store-clock-start': 'yesterday' is not a date and time")]
+    [InlineData("--store-clock-start 9999-12-31T23:59:59+00:00", "option '--store-clock-start'")]
+    [InlineData("--store-account", "option '--store-account' needs a value")]
     public void Bad_options_are_refused_with_a_message_naming_them(string line, string expected)
     {
         PlayOptionsException error = Assert.Throws<PlayOptionsException>(() => PlayOptions.Parse(line.Split(' ')));

@@ -130,6 +130,9 @@ public sealed class ScriptValuesTests
     [InlineData("Bogus")]
     [InlineData("\u2003\u2028")]
     [InlineData("\u200BACES")]
+    [InlineData("99999999999")]
+    [InlineData("-99999999999")]
+    [InlineData("1e3")]
     public void Mode_name_rule_fails_with_an_argument_failure(string? text) =>
         Assert.ThrowsAny<ArgumentException>(() => ScriptValues.ParseModeName<Mode>(text));
 }

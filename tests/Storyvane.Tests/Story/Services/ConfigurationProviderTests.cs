@@ -46,8 +46,10 @@ public sealed class ConfigurationProviderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"AntiAliasing\": \"TAA\" }", "field 'AntiAliasing': expected a whole number, found the text \"TAA\"")]
-    [InlineData("{ \"FastMode\": 1 }", "field 'FastMode': expected true or false, found the number 1")]
+    [InlineData("{ \"AntiAliasing\": \"TAA\" }", "field 'AntiAliasing': expected a whole number, found a text")]
+    [InlineData("{ \"FastMode\": 1 }", "field 'FastMode': expected true or false, found a number")]
+    [InlineData("{ \"PostProcessingLayer\": 1e400 }", "field 'PostProcessingLayer': expected a whole number")]
+    [InlineData("{ \"PostProcessResources\": \"\\uD800\" }", "field 'PostProcessResources': holds a text that is not valid Unicode")]
     [InlineData("{ \"LayerMask\": [32] }", "field 'LayerMask': expected a layer mask")]
     [InlineData("{ \"Sharpnes\": 1 }", "field 'Sharpnes': PostProcessingConfiguration has no such field")]
     [InlineData("{ \"PostProcessResources\": 3 }", "field 'PostProcessResources': expected the name of a PostProcessResources")]
@@ -62,6 +64,20 @@ public sealed class ConfigurationProviderTests : IDisposable
 
         Assert.StartsWith(Path.Combine(Path.GetFileName(directory), "PostProcessingConfiguration.json") + ": ", error.Message, StringComparison.Ordinal);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("TAA", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_a_problem_handler_a_bad_file_is_reported_and_the_built_in_values_are_used()
+    {
+        File.WriteAllText(Path.Combine(directory, "PostProcessingConfiguration.json"), "{ \"PostProcessingLayer\": 3, \"AntiAliasing\": \"TAA\" }");
+        var problems = new List<ConfigurationException>();
+        var provider = new ConfigurationProvider(directory, problems.Add);
+
+        PostProcessingConfiguration config = provider.GetConfiguration<PostProcessingConfiguration>();
+
+        Assert.Equal(new PostProcessingConfiguration().PostProcessingLayer, config.PostProcessingLayer);
+        Assert.Equal("AntiAliasing", Assert.Single(problems).Field);
     }
 
     [Fact]

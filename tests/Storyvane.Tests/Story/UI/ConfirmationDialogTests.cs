@@ -59,9 +59,10 @@ public sealed class ConfirmationDialogTests
     [Theory]
     [InlineData("NoKind", "is not \"Name:Kind\"")]
     [InlineData("X:Slideshow", "unknown UI kind 'Slideshow'")]
-    public void A_bad_ui_entry_is_a_clear_error(string entry, string problem)
+    [InlineData(null, "is null")]
+    public void A_bad_ui_entry_is_a_clear_error(string? entry, string problem)
     {
-        var error = Assert.Throws<FormatException>(() => UIKinds.CreateDefault().RegisterAll(new UIConfiguration { UIs = [entry] }, new UIManager()));
+        var error = Assert.Throws<FormatException>(() => UIKinds.CreateDefault().RegisterAll(new UIConfiguration { UIs = [entry!] }, new UIManager()));
 
         Assert.Contains("UIConfiguration.UIs[0]", error.Message, StringComparison.Ordinal);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
