@@ -51,28 +51,28 @@ public static class GradingLutBaker
         ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, size * size * size * 4);
         Func<Vector3, Vector3> grade = Grader(p);
 
-        // What each index stands for along one axis, as the grader takes it: the sRGB-encoded value (external
-        // look-ups), its linear value (low range) or the scene light of the log curve (high range). Decoding once
-        // per axis leaves the per-texel work to the grading itself.
-        var axis = new float[size];
-        for (int i = 0; i < size; i++)
+        // What each index stands for along each axis, as the grader takes it: the sRGB-encoded value (external
+        // look-ups), its linear value (low range) or the scene light of the log curve (high range), moved by the
+        // axis's index shift. Decoding once per axis leaves the per-texel work to the grading itself.
+        Vector3 shift = IndexShift(p, size);
+        var axes = new float[3][];
+        for (int a = 0; a < 3; a++)
         {
-            float coord = i / (size - 1f);
-            axis[i] = p.Mode switch
+            axes[a] = new float[size];
+            for (int i = 0; i < size; i++)
             {
-                GradingMode.External => coord,
-                GradingMode.LowDynamicRange => ColorMath.SrgbToLinear(coord),
-                _ => ColorMath.LogCToLinear(coord),
-            };
+                axes[a][i] = Decode(p.Mode, (i / (size - 1f)) - shift[a]);
+            }
         }
 
+        float[] red = axes[0], green = axes[1], blue = axes[2];
         Parallel.For(0, size, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
         {
             for (int g = 0; g < size; g++)
             {
                 for (int r = 0; r < size; r++)
                 {
-                    Vector3 output = grade(new Vector3(axis[r], axis[g], axis[b]));
+                    Vector3 output = grade(new Vector3(red[r], green[g], blue[b]));
                     int i = (volume ? (((b * size) + g) * size) + r : (g * size * size) + (b * size) + r) * 4;
                     texels[i] = (Half)Display(output.X);
                     texels[i + 1] = (Half)Display(output.Y);
@@ -82,6 +82,60 @@ public static class GradingLutBaker
             }
         });
     }
+
+    /// <summary>
+    /// How far each axis's index is moved (the shader adds it to the encoded colour before the read; 0 to one texel
+    /// spacing). High range with no tonemapper clips each channel where its graded light reaches 1: a bend no
+    /// interpolation can follow, which a table across it turns into a shoulder (white came out 248). The shift puts
+    /// a texel of each axis exactly where that channel clips along the grey axis, so the table interpolates the smooth
+    /// curve on either side of it. Other gradings bend nowhere sharply: no shift.
+    /// </summary>
+    public static Vector3 IndexShift(GradingParameters p, int size)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        if (!UsesLogInput(p.Mode) || p.Tonemapper != Tonemapper.None)
+        {
+            return Vector3.Zero;
+        }
+
+        Func<Vector3, Vector3> grade = Grader(p);
+        var shift = new float[3];
+        for (int c = 0; c < 3; c++)
+        {
+            // The code along the grey axis where channel c first reaches white, by bisection (the grading rises
+            // along the grey axis); none when it never does.
+            float lo = 0f, hi = 1f;
+            if (grade(new Vector3(ColorMath.LogCToLinear(hi)))[c] < 0.99999f)
+            {
+                continue;
+            }
+
+            for (int step = 0; step < 40; step++)
+            {
+                float mid = 0.5f * (lo + hi);
+                if (grade(new Vector3(ColorMath.LogCToLinear(mid)))[c] >= 0.99999f)
+                {
+                    hi = mid;
+                }
+                else
+                {
+                    lo = mid;
+                }
+            }
+
+            float spacing = 1f / (size - 1);
+            shift[c] = (MathF.Ceiling(hi / spacing) * spacing) - hi;
+        }
+
+        return new Vector3(shift[0], shift[1], shift[2]);
+    }
+
+    private static float Decode(GradingMode mode, float coord) => mode switch
+    {
+        GradingMode.External => coord,
+        GradingMode.LowDynamicRange => ColorMath.SrgbToLinear(coord),
+        _ => ColorMath.LogCToLinear(coord),
+    };
 
     /// <summary>True when the table is indexed by the LogC encoding of scene light (the high-range mode).</summary>
     public static bool UsesLogInput(GradingMode mode) => mode is not (GradingMode.LowDynamicRange or GradingMode.External);

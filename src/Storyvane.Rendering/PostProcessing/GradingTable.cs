@@ -12,6 +12,7 @@ internal sealed class GradingTable : IDisposable
 {
     private readonly Half[] texels;
     private GradingParameters? baking;
+    private Vector3 shift;
     private Task? bake;
 
     public GradingTable(int size)
@@ -29,8 +30,19 @@ internal sealed class GradingTable : IDisposable
     /// <summary>The grading the texture holds, or null before the first bake.</summary>
     public GradingParameters? Content { get; private set; }
 
-    /// <summary>(size - 1) / size and 0.5 / size: maps 0..1 onto the first to the last texel centre.</summary>
-    public Vector2 ScaleOffset => new((Size - 1f) / Size, 0.5f / Size);
+    /// <summary>
+    /// (size - 1) / size, then per axis 0.5 / size plus the table's index shift times the scale: maps 0..1 onto the
+    /// first to the last texel centre, moved as the bake moved each axis (<see cref="GradingLutBaker.IndexShift"/>).
+    /// </summary>
+    public Vector4 ScaleOffset
+    {
+        get
+        {
+            float scale = (Size - 1f) / Size;
+            Vector3 offset = new Vector3(0.5f / Size) + (shift * scale);
+            return new Vector4(scale, offset.X, offset.Y, offset.Z);
+        }
+    }
 
     /// <summary>Starts baking <paramref name="grading"/> in the background, unless the table holds it or is baking it.</summary>
     public void StartBake(GradingParameters grading)
@@ -57,6 +69,7 @@ internal sealed class GradingTable : IDisposable
         Finish();
         Texture.Upload(texels);
         Content = grading;
+        shift = GradingLutBaker.IndexShift(grading, Size);
         return true;
     }
 

@@ -62,13 +62,13 @@ uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x
 
 #if defined(LUT_DISPLAY) || defined(LUT_LOG)
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
-uniform vec2 lutScaleOffset;        // (size - 1) / size, 0.5 / size: 0..1 onto the first to the last texel centre
+uniform vec4 lutScaleOffset;        // (size - 1) / size; per axis 0.5 / size + index shift: 0..1 onto the texel centres
 
 // Coordinates outside 0..1 need no clamp: they land beyond the first or last texel centre, where the sampler's
 // clamp to edge gives the edge texel, the value at 0 or 1.
 vec3 sampleLut(vec3 c)
 {
-    return textureLod(lutTex, c * lutScaleOffset.x + vec3(lutScaleOffset.y), 0.0).rgb;
+    return textureLod(lutTex, c * lutScaleOffset.x + lutScaleOffset.yzw, 0.0).rgb;
 }
 #endif
 

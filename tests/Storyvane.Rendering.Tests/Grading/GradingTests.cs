@@ -260,4 +260,51 @@ public sealed class GradingTests(WindowFixture window)
         Assert.InRange(after.Y, inverted.Y - 2, inverted.Y + 2);
         Assert.Contains(window.Log.Messages, m => m.Contains("'bad'", StringComparison.Ordinal) && m.Contains("strip", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// High-range grading through each tonemapper, with values around white and a few darker ones, against the
+    /// curves' published formulas: no tonemapper is the clip sRGB(clamp(x)), which keeps white at 255 and every value
+    /// within 1 level (the table once interpolated across the clip: 1.0 came out 248, 0.85-1.05 3-7 levels low).
+    /// </summary>
+    [Theory]
+    [InlineData(Tonemapper.None, 0f, 1f)]
+    [InlineData(Tonemapper.None, 1f, 1f)]
+    [InlineData(Tonemapper.None, -1.5f, 1f)]
+    [InlineData(Tonemapper.ACES, 0f, 1.5f)]
+    [InlineData(Tonemapper.Neutral, 0f, 1.5f)]
+    public void High_range_tonemappers_follow_their_curves_near_white(Tonemapper tonemapper, float exposure, float tolerance)
+    {
+        float[] values = [0.002f, 0.01f, 0.05f, 0.18f, 0.5f, 0.8f, 0.85f, 0.9f, 0.95f, 0.98f, 1f, 1.02f, 1.05f, 1.2f, 2f, 8f];
+        (var engine, var camera) = WindowFixture.NewScene();
+        for (int i = 0; i < values.Length; i++)
+        {
+            WindowFixture.Box(engine, i * 16, 0, 16, WindowFixture.Height, new Vector3(values[i]));
+        }
+
+        var grading = new ColorGradingSettings();
+        grading.Tonemapper.Value = tonemapper;
+        grading.PostExposure.Value = exposure;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        WindowFixture.Save(p, $"tonemap_{tonemapper}_{exposure}");
+        float scale = MathF.Pow(2f, exposure);
+        var misses = new List<string>();
+        for (int i = 0; i < values.Length; i++)
+        {
+            float x = values[i] * scale;
+            float linear = tonemapper switch
+            {
+                Tonemapper.ACES => AcesFit(x),
+                Tonemapper.Neutral => Math.Clamp(Uncharted2(x) / Uncharted2(11.2f), 0f, 1f),
+                _ => x,
+            };
+            float expected = Encode(linear);
+            float got = p.Mean((i * 16) + 4, 40, 8, 64).Y;
+            if (MathF.Abs(got - expected) > tolerance)
+            {
+                misses.Add($"{values[i]}: {got:F1} for {expected:F1}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, string.Join("; ", misses));
+    }
 }
