@@ -37,6 +37,29 @@ public sealed class PreviewFileTests
         Assert.Contains(detail, e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> Kinds => [.. PreviewFile.KindNames];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_kind_has_a_sample_that_loads_and_names_every_parameter_of_its_kind(string kind)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "previews", kind + ".preview");
+        Assert.True(File.Exists(path), $"content/previews/{kind}.preview is missing: ship a commented sample for every preview kind");
+
+        PreviewFile file = PreviewFile.Load(path);
+        string text = File.ReadAllText(path);
+
+        PostProcessEffectSettings settings = Assert.Single(file.Settings.Values);
+        Assert.Equal(kind + "Settings", settings.GetType().Name);
+        IEnumerable<string?> textures = settings.GetType().GetProperties()
+            .Where(p => p.PropertyType == typeof(TextureParameter))
+            .Select(p => ((TextureParameter)p.GetValue(settings)!).Value?.SourcePath);
+        Assert.All(file.Sprites.Select(s => s.Path).Prepend(file.Background).Concat(textures).OfType<string>(), image => Assert.True(File.Exists(image), image));
+        Assert.All(
+            PreviewFile.ParameterNames(settings.GetType()).Where(name => name != "Enabled"),
+            name => Assert.Matches($@"(?m)^#? ?{kind}\.{name} = ", text));
+    }
+
     [Theory]
     [InlineData("LUT_3D_SIZE 2\n0 0 0\n1 0 0\n0 1 0\n", "3D table needs", "8 entries")]
     [InlineData("LUT_3D_SIZE 2\n0 0 zero\n", "c.cube:2", "not a finite number")]
