@@ -57,7 +57,9 @@ public sealed class PreviewFileTests
         Assert.All(file.Sprites.Select(s => s.Path).Prepend(file.Background).Concat(textures).OfType<string>(), image => Assert.True(File.Exists(image), image));
         Assert.All(
             PreviewFile.ParameterNames(settings.GetType()).Where(name => name != "Enabled"),
-            name => Assert.Matches($@"(?m)^#? ?{kind}\.{name} = ", text));
+            name => Assert.True(
+                System.Text.RegularExpressions.Regex.IsMatch(text, $@"(?m)^#? ?{kind}\.{name} = "),
+                $"content/previews/{kind}.preview does not list {kind}.{name}: the sample names every parameter of its kind, with its unit or range (commented out when unused)"));
     }
 
     [Theory]
