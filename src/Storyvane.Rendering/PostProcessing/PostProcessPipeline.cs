@@ -50,6 +50,7 @@ public sealed class PostProcessPipeline : IDisposable
     private readonly PipelineShaders shaders;
     private readonly TextureLibrary textures;
     private readonly ScenePasses scenePasses;
+    private readonly EdgePasses edgePasses;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
     private readonly GradingTable table = new(GradingLutBaker.Size);
@@ -72,6 +73,7 @@ public sealed class PostProcessPipeline : IDisposable
         this.shaders = shaders;
         this.textures = textures;
         scenePasses = new ScenePasses(shaders);
+        edgePasses = new EdgePasses(shaders);
 
         // A first bake in the background compiles the baking code before a story needs it.
         table.StartBake(GradingParameters.Neutral(GradingMode.HighDynamicRange));
@@ -136,7 +138,12 @@ public sealed class PostProcessPipeline : IDisposable
             }
         }
 
-        Run(UberPassName, () => RenderUber(scene, frame, bloom, output, frameIndex));
+        RenderTarget picture = EdgePasses.Runs(frame) ? edgePasses.Picture(output) : output;
+        Run(UberPassName, () => RenderUber(scene, frame, bloom, picture, frameIndex));
+        if (picture != output)
+        {
+            Run(EdgePasses.PassName(frame), () => edgePasses.Render(picture, output, frame.Antialiasing!));
+        }
     }
 
     /// <summary>True when <paramref name="frame"/> reads the scene's velocity (motion blur, temporal anti-aliasing).</summary>
@@ -152,6 +159,7 @@ public sealed class PostProcessPipeline : IDisposable
     {
         DisposePyramid();
         scenePasses.Dispose();
+        edgePasses.Dispose();
         table.Dispose();
         movingTable.Dispose();
     }
@@ -299,6 +307,11 @@ public sealed class PostProcessPipeline : IDisposable
         if (frame.Exposure is not null && scenePasses.Exposure is not null)
         {
             f |= UberFeatures.Exposure;
+        }
+
+        if (EdgePasses.WantsLumaInAlpha(frame))
+        {
+            f |= UberFeatures.LumaInAlpha;
         }
 
         if (frame.Grain is { } grain)

@@ -17,9 +17,11 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     public const string ExposurePassName = "exposure";
     public const string MotionBlurPassName = "motion blur";
     public const string DepthOfFieldPassName = "depth of field";
+    public const string TaaPassName = "taa";
 
     private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
     private readonly MotionBlurPass motionBlur = new(shaders.MotionTiles, shaders.MotionBlur.Get(0));
+    private readonly TemporalAntialiasingPass taa = new(shaders.Taa.Get(0));
     private readonly DepthOfFieldPass depthOfField = new(shaders.DofPrefilter.Get(0), shaders.DofBokeh, shaders.DofComposite.Get(0));
     private readonly RenderTarget?[] work = new RenderTarget?[2];
 
@@ -31,12 +33,29 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     public static bool NeedsVelocity(PostProcessFrame frame) =>
         frame.MotionBlur is not null || frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing;
 
-    public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) => Vector2.Zero;
+    public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) =>
+        frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa ? TemporalAntialiasingPass.Jitter(frameIndex, aa.JitterSpread) : Vector2.Zero;
 
     /// <summary>Runs the passes <paramref name="frame"/> switches on; returns the HDR picture the rest of the chain reads.</summary>
     public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, Action<string, Action> run)
     {
         RenderTarget hdr = scene;
+        if (frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa && scene.Third is { } motion)
+        {
+            if (cut)
+            {
+                taa.Reset();
+            }
+
+            RenderTarget result = hdr;
+            run(TaaPassName, () => result = taa.Run(scene, motion, aa));
+            hdr = result;
+        }
+        else
+        {
+            taa.Reset();
+        }
+
         if (frame.DepthOfField is { } d && scene.Second is { } depth)
         {
             RenderTarget into = Work(hdr);
@@ -90,6 +109,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         exposure.Dispose();
         motionBlur.Dispose();
         depthOfField.Dispose();
+        taa.Dispose();
         foreach (RenderTarget? t in work)
         {
             t?.Dispose();

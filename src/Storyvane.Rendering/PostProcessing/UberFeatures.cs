@@ -53,4 +53,7 @@ public enum UberFeatures
 
     /// <summary>The auto exposure multiplies the scene (read once per vertex from the adaptation state).</summary>
     Exposure = 1 << 14,
+
+    /// <summary>The output's alpha holds the luma of the display colour, for fast approximate anti-aliasing.</summary>
+    LumaInAlpha = 1 << 15,
 }

@@ -11,11 +11,11 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
-        ["DISTORTION", "ABERRATION", "BLOOM", "DISTORTION_EDGE", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND", "EXPOSURE"];
+        ["DISTORTION", "ABERRATION", "BLOOM", "DISTORTION_EDGE", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "GRAIN_DITHERS", "VIGNETTE_ROUND", "EXPOSURE", "LUMA_IN_ALPHA"];
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -61,9 +61,15 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>dof_composite.fs: depth of field, the full-resolution composite (no defines).</summary>
     public ShaderVariants DofComposite { get; } = new("dof_composite.fs", []);
 
+    /// <summary>fxaa.fs; FAST (bit 0): fewer search steps; KEEP_ALPHA (bit 1): luma from the colour, alpha kept.</summary>
+    public ShaderVariants Fxaa { get; } = new("fxaa.fs", ["FAST", "KEEP_ALPHA"]);
+
+    /// <summary>taa.fs: temporal anti-aliasing (no defines).</summary>
+    public ShaderVariants Taa { get; } = new("taa.fs", []);
+
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>
-        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite];
+        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, Taa];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

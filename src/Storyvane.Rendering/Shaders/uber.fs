@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND, EXPOSURE); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -208,5 +208,9 @@ void main()
     float dither = gradientNoise(gl_FragCoord.xy + vec2(ditherOffset)) + gradientNoise(gl_FragCoord.yx + vec2(ditherOffset * 1.7 + 31.0)) - 1.0;
     display += vec3(dither * (1.0 / 255.0));
 #endif
+#if defined(LUMA_IN_ALPHA)
+    finalColor = vec4(display, dot(clamp(display, 0.0, 1.0), vec3(0.299, 0.587, 0.114))); // for the edge filter after this pass
+#else
     finalColor = vec4(display, 1.0); // the 8-bit target clamps to 0..1
+#endif
 }

@@ -32,6 +32,8 @@ public sealed class ShaderVariantsTests(WindowFixture window)
     [InlineData("dof_prefilter.fs")]
     [InlineData("dof_bokeh.fs")]
     [InlineData("dof_composite.fs")]
+    [InlineData("fxaa.fs")]
+    [InlineData("taa.fs")]
     public void Every_define_builds_alone_and_with_the_others(string file)
     {
         Assert.NotNull(window.Renderer);
@@ -43,6 +45,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
             "bloom_prefilter.fs" => ["EXPOSURE"],
             "motion_tiles.fs" => ["NEIGHBOURS"],
             "dof_bokeh.fs" => ["SIZE_1", "SIZE_2"],
+            "fxaa.fs" => ["FAST", "KEEP_ALPHA"],
             _ => [],
         };
         using var variants = new ShaderVariants(file, defines, defines.Contains("EXPOSURE") ? "EXPOSURE" : null);

@@ -1,0 +1,50 @@
+#version 330
+// Temporal anti-aliasing on the linear HDR scene, first of the chain: the scene is drawn each frame with a
+// different sub-pixel jitter, and this pass blends it with the history (the last result) read where the pixel was
+// on the last frame (its velocity). The history is clamped to the range of the new frame's 3x3 neighbourhood, so
+// what the new frame cannot contain (a trail, a disocclusion) is dropped at once. History weight: the stationary
+// blending where nothing moves, towards the motion blending as the pixel moves by a pixel or more; after a cut it
+// is at most n / (n + 1) on the n-th frame, a plain running mean until the weight is reached. The new frame is
+// sharpened against its cross of neighbours by the sharpness.
+in vec2 fragTexCoord;
+uniform sampler2D texture0;     // the new frame, linear HDR, jittered
+uniform sampler2D historyTex;   // last result
+uniform sampler2D velocityTex;  // xy: GL pixels per frame (without the jitter)
+uniform vec4 blending;          // stationary weight, motion weight, largest weight this frame, sharpness
+out vec4 finalColor;
+
+#include "common.glsl"
+
+void main()
+{
+    ivec2 pixel = ivec2(gl_FragCoord.xy);
+    ivec2 last = textureSize(texture0, 0) - 1;
+    vec3 centre = sanitize(texelFetch(texture0, pixel, 0).rgb);
+    vec3 lo = centre;
+    vec3 hi = centre;
+    vec3 cross = vec3(0.0);
+    for (int y = -1; y <= 1; y++)
+    {
+        for (int x = -1; x <= 1; x++)
+        {
+            if (x == 0 && y == 0)
+            {
+                continue;
+            }
+
+            vec3 c = sanitize(texelFetch(texture0, clamp(pixel + ivec2(x, y), ivec2(0), last), 0).rgb);
+            lo = min(lo, c);
+            hi = max(hi, c);
+            cross += (x == 0 || y == 0) ? c : vec3(0.0);
+        }
+    }
+
+    vec3 current = max(centre + (centre - cross * 0.25) * blending.w, vec3(0.0));
+    vec2 velocity = texelFetch(velocityTex, pixel, 0).xy;
+    vec2 previous = fragTexCoord - velocity / vec2(last + 1);
+    vec3 history = clamp(sanitize(textureLod(historyTex, previous, 0.0).rgb), lo, hi);
+    float weight = mix(blending.x, blending.y, clamp(length(velocity), 0.0, 1.0));
+    weight = min(weight, blending.z);
+    bool outside = any(lessThan(previous, vec2(0.0))) || any(greaterThan(previous, vec2(1.0)));
+    finalColor = vec4(mix(current, history, outside ? 0.0 : weight), 1.0);
+}

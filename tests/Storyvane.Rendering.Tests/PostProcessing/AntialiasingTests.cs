@@ -1,0 +1,222 @@
+using System.Numerics;
+using Storyvane.Engine;
+using Storyvane.Engine.Rendering;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering.PostProcessing;
+
+namespace Storyvane.Rendering.Tests.PostProcessing;
+
+/// <summary>
+/// Anti-aliasing of a white square turned by 20 degrees on black, against a 16x supersampled reference computed
+/// from the square's geometry (4x4 samples per pixel). The square is drawn as 1/8-pixel high strips (sprites do not
+/// turn), so every pixel centre samples the true edge: the plain picture is as aliased as a rasterised square.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class AntialiasingTests(WindowFixture window)
+{
+    private const double Angle = 20 * Math.PI / 180;
+    private const double Side = 70;
+    private static readonly Vector2 Centre = new(128.3f, 72.6f);
+
+    /// <summary>True when (x, y) (pixels from the top left) lies inside the turned square.</summary>
+    private static bool Inside(double x, double y)
+    {
+        double dx = x - Centre.X, dy = y - Centre.Y;
+        double u = (dx * Math.Cos(Angle)) + (dy * Math.Sin(Angle));
+        double v = (-dx * Math.Sin(Angle)) + (dy * Math.Cos(Angle));
+        return Math.Abs(u) <= Side / 2 && Math.Abs(v) <= Side / 2;
+    }
+
+    /// <summary>The share of each pixel the square covers, from 4x4 samples.</summary>
+    private static double[,] Reference()
+    {
+        var r = new double[WindowFixture.Width, WindowFixture.Height];
+        for (int y = 0; y < WindowFixture.Height; y++)
+        {
+            for (int x = 0; x < WindowFixture.Width; x++)
+            {
+                int n = 0;
+                for (int j = 0; j < 4; j++)
+                {
+                    for (int i = 0; i < 4; i++)
+                    {
+                        n += Inside(x + ((i + 0.5) / 4), y + ((j + 0.5) / 4)) ? 1 : 0;
+                    }
+                }
+
+                r[x, y] = n / 16.0;
+            }
+        }
+
+        return r;
+    }
+
+    /// <summary>The square as horizontal strips 1/8 pixel high, each spanning the square's width at its middle.</summary>
+    private static List<SpriteRenderer> Square(GameEngine engine, Vector2 offset)
+    {
+        var strips = new List<SpriteRenderer>();
+        double half = Side / 2 * (Math.Cos(Angle) + Math.Sin(Angle));
+        for (double y = Math.Floor(Centre.Y - half); y < Centre.Y + half; y += 0.125)
+        {
+            double mid = y + 0.0625;
+            double left = double.NaN, right = double.NaN;
+            foreach (double a in new[] { 0.0, Math.PI / 2, Math.PI, 3 * Math.PI / 2 })
+            {
+                // the four sides: intersect the line at height mid with each side's segment
+                double ca = Math.Cos(Angle + a), sa = Math.Sin(Angle + a);
+                Vector2 p0 = Centre + (new Vector2((float)((ca - sa) * Side / 2), (float)((sa + ca) * Side / 2)));
+                Vector2 p1 = Centre + (new Vector2((float)((ca + sa) * Side / 2), (float)((sa - ca) * Side / 2)));
+                if ((p0.Y - mid) * (p1.Y - mid) <= 0 && p0.Y != p1.Y)
+                {
+                    double x = p0.X + ((p1.X - p0.X) * (mid - p0.Y) / (p1.Y - p0.Y));
+                    left = double.IsNaN(left) ? x : Math.Min(left, x);
+                    right = double.IsNaN(right) ? x : Math.Max(right, x);
+                }
+            }
+
+            if (right > left)
+            {
+                strips.Add(WindowFixture.Box(engine, (float)left + offset.X, (float)y + offset.Y, (float)(right - left), 0.125f, Vector3.One));
+            }
+        }
+
+        return strips;
+    }
+
+    private static double Linear(double c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
+    /// <summary>
+    /// Mean error over the pixels within 1.5 px of the edge. Display-referred filters blend display values, so they
+    /// are compared with the mean of the display values of the samples (the share covered); the temporal filter
+    /// averages light, so it is compared in linear light.
+    /// </summary>
+    private static double EdgeError(Picture p, double[,] reference, bool linear)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 1; y < WindowFixture.Height - 1; y++)
+        {
+            for (int x = 1; x < WindowFixture.Width - 1; x++)
+            {
+                bool edge = false;
+                for (int j = -1; j <= 1 && !edge; j++)
+                {
+                    for (int i = -1; i <= 1 && !edge; i++)
+                    {
+                        edge = reference[x + i, y + j] > 0 && reference[x + i, y + j] < 1;
+                    }
+                }
+
+                if (edge)
+                {
+                    double value = p.At(x, y).Y / 255.0;
+                    sum += Math.Abs((linear ? Linear(value) : value) - reference[x, y]);
+                    n++;
+                }
+            }
+        }
+
+        return sum / n;
+    }
+
+    private static PostProcessFrame With(AntialiasingParameters aa) => PostProcessFrame.None with { Antialiasing = aa };
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Fxaa_halves_the_edge_error_of_a_turned_square(bool fast, bool keepAlpha)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        Square(engine, Vector2.Zero);
+        double[,] reference = Reference();
+        double plain = EdgeError(window.Render(camera, PostProcessFrame.None), reference, linear: false);
+        Picture filtered = window.Render(camera, With(new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing, fast, keepAlpha)));
+        if (!fast && !keepAlpha)
+        {
+            WindowFixture.Save(filtered, "fxaa");
+        }
+
+        double error = EdgeError(filtered, reference, linear: false);
+        Assert.True(error <= plain * 0.5, $"edge error {error:F4} with FXAA, {plain:F4} without");
+        Assert.Equal(255, filtered.AlphaAt(128, 72));
+        Assert.Equal(255, filtered.AlphaAt(3, 3));
+    }
+
+    private static AntialiasingParameters Taa => new(AntialiasingMode.TemporalAntialiasing);
+
+    /// <remarks>
+    /// The reference integrates each whole pixel. A jitter spread of 1 spreads the 16 samples over the whole pixel:
+    /// the error falls by more than two thirds. The default spread (0.75) samples only the middle three quarters and
+    /// its sharpening keeps edges crisp, so it gains less (measured: 61%).
+    /// </remarks>
+    [Theory]
+    [InlineData(1f, 0f, 1.0 / 3)]
+    [InlineData(0.75f, 0.25f, 0.5)]
+    public void Taa_cuts_the_edge_error_after_16_still_frames(float spread, float sharpness, double left)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        Square(engine, Vector2.Zero);
+        double[,] reference = Reference();
+        double plain = EdgeError(window.Render(camera, PostProcessFrame.None), reference, linear: true);
+        Picture picture = null!;
+        for (int i = 0; i < 16; i++)
+        {
+            picture = window.Render(camera, With(new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing, JitterSpread: spread, Sharpness: sharpness)));
+        }
+
+        if (spread == 0.75f)
+        {
+            WindowFixture.Save(picture, "taa");
+        }
+
+        double error = EdgeError(picture, reference, linear: true);
+        Assert.True(error <= plain * left, $"edge error {error:F4} with TAA, {plain:F4} without");
+    }
+
+    [Fact]
+    public void Taa_leaves_no_trail_8_frames_after_a_moving_sprite_stops()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 20, 50, 30, 30, Vector3.One);
+        window.Render(camera, PostProcessFrame.None);
+        for (int i = 0; i < 12; i++)
+        {
+            window.Render(camera, With(Taa));
+            box.Transform.LocalPosition += new Vector3(8, 0, 0); // 8 px a frame, to x = 116
+        }
+
+        Picture picture = null!;
+        for (int i = 0; i < 8; i++)
+        {
+            picture = window.Render(camera, With(Taa));
+        }
+
+        WindowFixture.Save(picture, "taa_stopped");
+        double trail = 0;
+        for (int x = 16; x < 112; x++)
+        {
+            trail = Math.Max(trail, picture.Mean(x, 52, 1, 26).Y);
+        }
+
+        Assert.True(trail < 3, $"the path the box took keeps level {trail}");
+        Assert.True(picture.Mean(120, 55, 20, 20).Y > 250, "the box itself is where it stopped");
+    }
+
+    [Fact]
+    public void Taa_drops_its_history_on_a_cut()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 60, 40, 60, 60, Vector3.One);
+        for (int i = 0; i < 10; i++)
+        {
+            window.Render(camera, With(Taa));
+        }
+
+        box.Color = new Vector4(0, 0, 0, 1); // a new shot: the box is gone
+        camera.Cut();
+        Picture picture = window.Render(camera, With(Taa));
+        Assert.True(picture.Mean(70, 50, 40, 40).Y < 2, "nothing of the last shot shows");
+    }
+}
