@@ -55,13 +55,15 @@ public static class GradingLutBaker
         // look-ups), its linear value (low range) or the scene light of the log curve (high range), moved by the
         // axis's index shift. Decoding once per axis leaves the per-texel work to the grading itself.
         Vector3 shift = IndexShift(p, size);
+        (Vector3 min, Vector3 max) = IndexDomain(p);
         var axes = new float[3][];
         for (int a = 0; a < 3; a++)
         {
             axes[a] = new float[size];
             for (int i = 0; i < size; i++)
             {
-                axes[a][i] = Decode(p.Mode, (i / (size - 1f)) - shift[a]);
+                float t = (i / (size - 1f)) - shift[a];
+                axes[a][i] = Decode(p.Mode, min[a] + (t * (max[a] - min[a])));
             }
         }
 
@@ -128,6 +130,16 @@ public static class GradingLutBaker
         }
 
         return new Vector3(shift[0], shift[1], shift[2]);
+    }
+
+    /// <summary>
+    /// The encoded input each table axis spans, first to last texel: an external look-up's own domain (its entries
+    /// then land on texels exactly, so a table of its size holds it unchanged), otherwise 0..1.
+    /// </summary>
+    public static (Vector3 Min, Vector3 Max) IndexDomain(GradingParameters p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        return p is { Mode: GradingMode.External, ExternalLut: { } lut } ? (lut.DomainMin, lut.DomainMax) : (Vector3.Zero, Vector3.One);
     }
 
     private static float Decode(GradingMode mode, float coord) => mode switch

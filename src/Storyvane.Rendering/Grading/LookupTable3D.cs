@@ -97,8 +97,9 @@ public sealed class LookupTable3D
     }
 
     /// <summary>
-    /// Parses a <c>.cube</c> text file: optional TITLE, <c>LUT_3D_SIZE n</c>, optional DOMAIN_MIN/DOMAIN_MAX, then
-    /// n³ lines of three numbers, red fastest. Lines starting with # are comments.
+    /// Parses a <c>.cube</c> text file: optional TITLE, <c>LUT_3D_SIZE n</c>, optional DOMAIN_MIN/DOMAIN_MAX or
+    /// <c>LUT_3D_INPUT_RANGE min max</c> (the input range of every channel), then n³ lines of three numbers, red
+    /// fastest. Lines starting with # are comments.
     /// </summary>
     /// <exception cref="FormatException">The text is not such a file; the message names the source and line.</exception>
     public static LookupTable3D ParseCube(string text, string sourceName)
@@ -136,6 +137,12 @@ public sealed class LookupTable3D
                 case "DOMAIN_MAX":
                     max = ParseTriple(parts, 1, where);
                     continue;
+                case "LUT_3D_INPUT_RANGE":
+                    // One input range for all three channels: the same as DOMAIN_MIN and DOMAIN_MAX with equal parts.
+                    (float low, float high) = ParsePair(parts, where);
+                    min = new Vector3(low);
+                    max = new Vector3(high);
+                    continue;
                 default:
                     if (char.IsLetter(parts[0][0]))
                     {
@@ -163,6 +170,23 @@ public sealed class LookupTable3D
         }
 
         return new LookupTable3D(size, [.. values], min, max);
+    }
+
+    private static (float Low, float High) ParsePair(string[] parts, string where)
+    {
+        if (parts.Length != 3
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float low) || !float.IsFinite(low)
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float high) || !float.IsFinite(high))
+        {
+            throw new FormatException($"{where}: {parts[0]} needs two finite numbers, the lowest and the highest input.");
+        }
+
+        if (high <= low)
+        {
+            throw new FormatException($"{where}: {parts[0]} must rise from its first number to its second.");
+        }
+
+        return (low, high);
     }
 
     private static Vector3 ParseTriple(string[] parts, int start, string where)

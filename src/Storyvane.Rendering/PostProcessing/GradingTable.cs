@@ -10,9 +10,10 @@ namespace Storyvane.Rendering.PostProcessing;
 /// </summary>
 internal sealed class GradingTable : IDisposable
 {
-    private readonly Half[] texels;
+    private Half[] texels;
     private GradingParameters? baking;
-    private Vector3 shift;
+    private Vector3 scale;
+    private Vector3 offset;
     private Task? bake;
 
     public GradingTable(int size)
@@ -23,25 +24,34 @@ internal sealed class GradingTable : IDisposable
     }
 
     /// <summary>Edge length in texels.</summary>
-    public int Size { get; }
+    public int Size { get; private set; }
 
-    public VolumeTexture Texture { get; }
+    public VolumeTexture Texture { get; private set; }
 
     /// <summary>The grading the texture holds, or null before the first bake.</summary>
     public GradingParameters? Content { get; private set; }
 
     /// <summary>
-    /// (size - 1) / size, then per axis 0.5 / size plus the table's index shift times the scale: maps 0..1 onto the
-    /// first to the last texel centre, moved as the bake moved each axis (<see cref="GradingLutBaker.IndexShift"/>).
+    /// Per axis, what the shader multiplies the encoded colour by and then adds to find its texture coordinate: the
+    /// table's input domain (<see cref="GradingLutBaker.IndexDomain"/>) onto the first to the last texel centre,
+    /// moved by the bake's index shift (<see cref="GradingLutBaker.IndexShift"/>).
     /// </summary>
-    public Vector4 ScaleOffset
+    public (Vector3 Scale, Vector3 Offset) Mapping => (scale, offset);
+
+    /// <summary>Makes the table <paramref name="size"/>³ (its contents are lost when the size changes).</summary>
+    public void Resize(int size)
     {
-        get
+        if (size == Size)
         {
-            float scale = (Size - 1f) / Size;
-            Vector3 offset = new Vector3(0.5f / Size) + (shift * scale);
-            return new Vector4(scale, offset.X, offset.Y, offset.Z);
+            return;
         }
+
+        Finish();
+        Texture.Dispose();
+        Size = size;
+        texels = new Half[size * size * size * 4];
+        Texture = new VolumeTexture(size);
+        Content = null;
     }
 
     /// <summary>Starts baking <paramref name="grading"/> in the background, unless the table holds it or is baking it.</summary>
@@ -54,7 +64,9 @@ internal sealed class GradingTable : IDisposable
 
         Finish();
         baking = grading;
-        bake = Task.Run(() => GradingLutBaker.BakeVolume(grading, texels, Size));
+        Half[] target = texels;
+        int size = Size;
+        bake = Task.Run(() => GradingLutBaker.BakeVolume(grading, target, size));
     }
 
     /// <summary>Makes the texture hold <paramref name="grading"/>; true when that took a bake.</summary>
@@ -69,7 +81,11 @@ internal sealed class GradingTable : IDisposable
         Finish();
         Texture.Upload(texels);
         Content = grading;
-        shift = GradingLutBaker.IndexShift(grading, Size);
+        Vector3 shift = GradingLutBaker.IndexShift(grading, Size);
+        (Vector3 min, Vector3 max) = GradingLutBaker.IndexDomain(grading);
+        float texels01 = (Size - 1f) / Size;
+        scale = new Vector3(texels01) / (max - min);
+        offset = new Vector3(0.5f / Size) + (shift * texels01) - (min * scale);
         return true;
     }
 

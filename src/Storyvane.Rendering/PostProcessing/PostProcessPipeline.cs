@@ -42,6 +42,9 @@ public sealed class PostProcessPipeline : IDisposable
     /// </summary>
     private const int MovingTableSize = 24;
 
+    /// <summary>The largest external look-up held at its own size (65³: 4.4 MB of 32-bit texels).</summary>
+    private const int LargestExternalSize = 65;
+
     /// <summary>Four 8-bit steps: the narrowest grain (its full width at the faintest point) that replaces the dither.</summary>
     private const float DitheringGrainWidth = 4f / 255f;
 
@@ -55,6 +58,7 @@ public sealed class PostProcessPipeline : IDisposable
     private RenderTarget? composite;
     private readonly GradingTable table = new(GradingLutBaker.Size);
     private readonly GradingTable movingTable = new(MovingTableSize);
+    private readonly GradingTable externalTable = new(MovingTableSize);
     private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsTaps = -1;
@@ -85,7 +89,7 @@ public sealed class PostProcessPipeline : IDisposable
     /// </summary>
     public int LutBakeCount { get; private set; }
 
-    /// <summary>Edge of the grading table the last frame sampled: 32, or 24 while a grading moves.</summary>
+    /// <summary>Edge of the grading table the last frame sampled: 32, 24 while a grading moves, an external look-up's own size.</summary>
     public int ShownTableSize => shownTable?.Size ?? 0;
 
     /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
@@ -162,6 +166,7 @@ public sealed class PostProcessPipeline : IDisposable
         edgePasses.Dispose();
         table.Dispose();
         movingTable.Dispose();
+        externalTable.Dispose();
     }
 
     /// <summary>The table frame <paramref name="frameIndex"/> shows <paramref name="grading"/> through (decided once a frame).</summary>
@@ -181,7 +186,18 @@ public sealed class PostProcessPipeline : IDisposable
         }
 
         decidedFrame = frameIndex;
-        decidedTable = moving && !grading.Equals(table.Content) ? movingTable : table;
+        if (grading is { Mode: GradingMode.External, ExternalLut: { } lut })
+        {
+            // An external look-up is held at its own size, its entries on the texels: the GPU's trilinear read is
+            // then the look-up's own interpolation (larger ones are re-sampled to the largest size kept).
+            externalTable.Resize(Math.Min(lut.Size, LargestExternalSize));
+            decidedTable = externalTable;
+        }
+        else
+        {
+            decidedTable = moving && !grading.Equals(table.Content) ? movingTable : table;
+        }
+
         return decidedTable;
     }
 
@@ -373,7 +389,9 @@ public sealed class PostProcessPipeline : IDisposable
 
             if (frame.Grading is not null)
             {
-                p.Set("lutScaleOffset", shownTable!.ScaleOffset);
+                (Vector3 lutScale, Vector3 lutOffset) = shownTable!.Mapping;
+                p.Set("lutScale", lutScale);
+                p.Set("lutOffset", lutOffset);
                 p.SetTexture("lutTex", shownTable.Texture);
             }
 

@@ -62,13 +62,14 @@ uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x
 
 #if defined(LUT_DISPLAY) || defined(LUT_LOG)
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
-uniform vec4 lutScaleOffset;        // (size - 1) / size; per axis 0.5 / size + index shift: 0..1 onto the texel centres
+uniform vec3 lutScale;              // per axis: the table's input domain onto its first to last texel centre,
+uniform vec3 lutOffset;             // moved by the bake's index shift
 
 // Coordinates outside 0..1 need no clamp: they land beyond the first or last texel centre, where the sampler's
 // clamp to edge gives the edge texel, the value at 0 or 1.
 vec3 sampleLut(vec3 c)
 {
-    return textureLod(lutTex, c * lutScaleOffset.x + lutScaleOffset.yzw, 0.0).rgb;
+    return textureLod(lutTex, c * lutScale + lutOffset, 0.0).rgb;
 }
 #endif
 

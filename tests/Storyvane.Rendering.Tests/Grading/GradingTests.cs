@@ -307,4 +307,101 @@ public sealed class GradingTests(WindowFixture window)
 
         Assert.True(misses.Count == 0, string.Join("; ", misses));
     }
+
+    /// <summary>A smooth, strongly non-linear look-up: what a print film emulation might do to each channel.</summary>
+    private static Vector3 Film(Vector3 c) => new(
+        c.X * c.X,
+        MathF.Sqrt(MathF.Max(c.Y, 0f)),
+        Math.Clamp((0.5f * c.Z) + (0.5f * MathF.Sin(3f * (c.X + c.Z))), 0f, 1f));
+
+    /// <summary>Trilinear interpolation of the entries of <paramref name="size"/>³ samples of <see cref="Film"/> over the domain.</summary>
+    private static Vector3 TrilinearFilm(Vector3 c, int size, float low, float high)
+    {
+        Vector3 Entry(int r, int g, int b) => Film(new Vector3(low) + (new Vector3(r, g, b) * ((high - low) / (size - 1))));
+        Vector3 t = Vector3.Clamp((c - new Vector3(low)) / (high - low), Vector3.Zero, Vector3.One) * (size - 1);
+        int r0 = Math.Min((int)t.X, size - 2), g0 = Math.Min((int)t.Y, size - 2), b0 = Math.Min((int)t.Z, size - 2);
+        Vector3 f = t - new Vector3(r0, g0, b0);
+        Vector3 Lerp(Vector3 a, Vector3 b, float w) => a + ((b - a) * w);
+        Vector3 Plane(int b) => Lerp(Lerp(Entry(r0, g0, b), Entry(r0 + 1, g0, b), f.X), Lerp(Entry(r0, g0 + 1, b), Entry(r0 + 1, g0 + 1, b), f.X), f.Y);
+        return Lerp(Plane(b0), Plane(b0 + 1), f.Z);
+    }
+
+    /// <summary>
+    /// An external <c>.cube</c> of any size is used at its own size (its entries on the table's texels), so the
+    /// picture is the look-up's own trilinear interpolation within 1.5 levels; <c>LUT_3D_INPUT_RANGE</c> sets the
+    /// input each axis spans. (Re-sampled into a 32³ table, a 65³ cube lost up to 13 levels, and the range was
+    /// ignored.)
+    /// </summary>
+    [Theory]
+    [InlineData(17, 0f, 1f)]
+    [InlineData(33, 0f, 1f)]
+    [InlineData(65, 0f, 1f)]
+    [InlineData(9, 0f, 1f)]
+    [InlineData(33, -0.25f, 1.25f)]
+    public void An_external_cube_is_its_own_trilinear_interpolation(int size, float low, float high)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"film-{Guid.NewGuid():N}.cube");
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"LUT_3D_SIZE {size}\n");
+        if (low != 0f || high != 1f)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"LUT_3D_INPUT_RANGE {low} {high}\n");
+        }
+
+        for (int b = 0; b < size; b++)
+        {
+            for (int g = 0; g < size; g++)
+            {
+                for (int r = 0; r < size; r++)
+                {
+                    Vector3 v = Film(new Vector3(low) + (new Vector3(r, g, b) * ((high - low) / (size - 1))));
+                    text.Append(CultureInfo.InvariantCulture, $"{v.X:F6} {v.Y:F6} {v.Z:F6}\n");
+                }
+            }
+        }
+
+        File.WriteAllText(path, text.ToString());
+        try
+        {
+            Vector3[] codes = [.. Enumerable.Range(0, 16).Select(i => new Vector3((i * 37 % 256) / 255f, ((i * 91) + 13) % 256 / 255f, ((i * 53) + 200) % 256 / 255f))];
+            (var engine, var camera) = WindowFixture.NewScene();
+            for (int i = 0; i < codes.Length; i++)
+            {
+                WindowFixture.Box(engine, i * 16, 0, 16, WindowFixture.Height, Storyvane.Rendering.Grading.ColorMath.SrgbToLinear(codes[i]));
+            }
+
+            var grading = new ColorGradingSettings();
+            grading.GradingMode.Value = GradingMode.External;
+            grading.ExternalLut.Value = new Texture("film") { SourcePath = path };
+            Picture p = window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+            var misses = new List<string>();
+            for (int i = 0; i < codes.Length; i++)
+            {
+                Vector3 expected = TrilinearFilm(codes[i], size, low, high) * 255f;
+                Vector3 got = p.Mean((i * 16) + 4, 40, 8, 64);
+                float off = Vector3.Abs(got - expected) is var d ? MathF.Max(d.X, MathF.Max(d.Y, d.Z)) : 0f;
+                if (off > 1.5f)
+                {
+                    misses.Add($"{codes[i] * 255f}: {got} for {expected}");
+                }
+            }
+
+            Assert.True(misses.Count == 0, string.Join("; ", misses));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("LUT_3D_INPUT_RANGE 1 0", 2)]
+    [InlineData("LUT_3D_INPUT_RANGE 0", 2)]
+    [InlineData("LUT_3D_INPUT_RANGE 0 x", 2)]
+    public void A_bad_input_range_is_refused_with_its_line(string line, int number)
+    {
+        string text = "LUT_3D_SIZE 2\n" + line + "\n0 0 0\n1 0 0\n0 1 0\n1 1 0\n0 0 1\n1 0 1\n0 1 1\n1 1 1\n";
+        var error = Assert.Throws<FormatException>(() => Storyvane.Rendering.Grading.LookupTable3D.ParseCube(text, "bad.cube"));
+        Assert.StartsWith($"bad.cube:{number}:", error.Message, StringComparison.Ordinal);
+    }
 }
