@@ -45,7 +45,7 @@
 
 # --- A memory: the picture grows old (vignette, grain, warm low-range grading), then comes back.
 @spawn Vignette as memory_frame (1.5, 1, "Classic", "#100804", 0.5, 0.5, 0.5, 0.4, 1, False) nowait
-@spawn Grain as memory_grain (1.5, 1, False, 0.3, 1.4, 0.9) nowait
+@spawn Grain as memory_grain (1.5, 1, False, 0.45, 1.6, 0.6) nowait
 @spawn ColorGradingLDR as memory_tone (1.5, 1, grade_warm, 0.6, 25, 5, "#FFE6C8", 0, -45, 15)
 林晓：小时候，我也在这条河边放过一盏灯。
 林晓：那天下着小雨，外婆说，灯会替我们记住想念的人。

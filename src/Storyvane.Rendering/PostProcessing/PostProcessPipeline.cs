@@ -45,8 +45,12 @@ public sealed class PostProcessPipeline : IDisposable
     /// <summary>The largest external look-up held at its own size (65³: 4.4 MB of 32-bit texels).</summary>
     private const int LargestExternalSize = 65;
 
-    /// <summary>Four 8-bit steps: the narrowest grain (its full width at the faintest point) that replaces the dither.</summary>
-    private const float DitheringGrainWidth = 4f / 255f;
+    /// <summary>
+    /// Full width of the grain's noise in display values at intensity 1 (before the luminance response and the room
+    /// to black and white): a standard deviation of 0.058 (15 levels); the demo's 0.3 gives 4.4 levels, film rather
+    /// than television static.
+    /// </summary>
+    private const float GrainWidth = 0.2f;
 
     private static readonly Vector3[] BuiltInSpectrum = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
 
@@ -333,19 +337,11 @@ public sealed class PostProcessPipeline : IDisposable
         if (frame.Grain is { } grain)
         {
             f |= UberFeatures.Grain | (grain.Colored ? UberFeatures.GrainColored : UberFeatures.None)
-                | (grain.Size > 1.25f ? UberFeatures.GrainSmooth : UberFeatures.None)
-                | (GrainDithers(grain) ? UberFeatures.GrainDithers : UberFeatures.None);
+                | (grain.Size > 1.25f ? UberFeatures.GrainSmooth : UberFeatures.None);
         }
 
         return f;
     }
-
-    /// <summary>
-    /// True when the grain's noise spans at least <see cref="DitheringGrainWidth"/> everywhere, even at white where
-    /// the luminance response fades it most: noise that wide dithers the 8-bit output as well as the dither does.
-    /// </summary>
-    private static bool GrainDithers(GrainParameters grain) =>
-        grain.Intensity * (1f - Math.Clamp(grain.LuminanceContribution, 0f, 1f)) >= DitheringGrainWidth;
 
     private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
     {
@@ -398,14 +394,12 @@ public sealed class PostProcessPipeline : IDisposable
             uint h = Hash(frameIndex);
             if (frame.Grain is { } grain)
             {
-                p.Set("grainParams", new Vector4(grain.Intensity, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 0f));
+                float peak = grain.Size > 1.25f ? 0.7f : 0.5f; // the largest |noise| of the blended or the plain cells
+                p.Set("grainParams", new Vector4(grain.Intensity * GrainWidth, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 1f / peak));
                 p.SetUnsigned("grainSeed", h);
             }
 
-            if ((f & UberFeatures.GrainDithers) == 0)
-            {
-                p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
-            }
+            p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
         });
     }
 

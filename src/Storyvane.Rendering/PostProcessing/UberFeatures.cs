@@ -45,15 +45,12 @@ public enum UberFeatures
     /// <summary>Chromatic aberration's fast mode: two taps instead of three.</summary>
     AberrationFast = 1 << 11,
 
-    /// <summary>The grain is wide enough everywhere to dither the 8-bit output by itself; the dither is left out.</summary>
-    GrainDithers = 1 << 12,
-
     /// <summary>The classic vignette at full roundness (exponent 2): its distance is a plain length, with no powers.</summary>
-    VignetteRound = 1 << 13,
+    VignetteRound = 1 << 12,
 
     /// <summary>The auto exposure multiplies the scene (read once per vertex from the adaptation state).</summary>
-    Exposure = 1 << 14,
+    Exposure = 1 << 13,
 
     /// <summary>The output's alpha holds the luma of the display colour, for fast approximate anti-aliasing.</summary>
-    LumaInAlpha = 1 << 15,
+    LumaInAlpha = 1 << 14,
 }

@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, GRAIN_DITHERS, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -83,7 +83,7 @@ vec3 logC(vec3 x)
 #endif
 
 #if defined(GRAIN)
-uniform vec4 grainParams;           // intensity, 1 / size, luminance response, unused
+uniform vec4 grainParams;           // width at intensity, 1 / size, luminance response, 1 / largest |noise|
 uniform uint grainSeed;             // changes every frame
 
 // White noise of one grain cell, -0.5..0.5 per channel (grey: the same in all three).
@@ -99,7 +99,6 @@ vec3 grainCell(vec2 cell)
 }
 #endif
 
-#if !defined(GRAIN_DITHERS)
 uniform float ditherOffset;         // per-frame shift of the dither pattern
 
 // Interleaved gradient noise (Jimenez 2014): a cheap, well-spread per-pixel value in 0..1.
@@ -107,7 +106,6 @@ float gradientNoise(vec2 p)
 {
     return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
 }
-#endif
 
 vec3 sceneAt(vec2 uv)
 {
@@ -199,16 +197,17 @@ void main()
 #else
     vec3 noise = grainCell(floor(g));
 #endif
+    // The noise is symmetric and never wider than the room to black or to white, so nothing is clipped and the
+    // local mean stays where it was: blacks stay black, whites stay white, and the grain is strongest in between.
     float lum = dot(display, vec3(0.2126, 0.7152, 0.0722)); // display values are already 0..1
-    display += noise * grainParams.x * mix(1.0, 1.0 - lum, grainParams.z);
+    vec3 width = min(vec3(grainParams.x * mix(1.0, 1.0 - lum, grainParams.z)), min(display, vec3(1.0) - display) * grainParams.w);
+    display += noise * width;
 #endif
 
-#if !defined(GRAIN_DITHERS)
-    // Triangular dither of one 8-bit step hides banding in gradients. GRAIN_DITHERS: the grain alone is wide enough
-    // everywhere (at least a few 8-bit steps) to do that, and the dither is left out.
+    // Triangular dither of one 8-bit step hides banding in gradients (the grain cannot: it fades to nothing at black
+    // and white).
     float dither = gradientNoise(gl_FragCoord.xy + vec2(ditherOffset)) + gradientNoise(gl_FragCoord.yx + vec2(ditherOffset * 1.7 + 31.0)) - 1.0;
     display += vec3(dither * (1.0 / 255.0));
-#endif
 #if defined(LUMA_IN_ALPHA)
     finalColor = vec4(display, dot(clamp(display, 0.0, 1.0), vec3(0.299, 0.587, 0.114))); // for the edge filter after this pass
 #else

@@ -16,9 +16,9 @@ public sealed class DitherTests(WindowFixture window)
     /// 8-bit output clips the noise).
     /// </summary>
     [Theory]
-    [InlineData(0f, false)]
-    [InlineData(0.03f, true)]
-    public void A_shallow_ramp_shows_no_bands(float grainIntensity, bool grainDithers)
+    [InlineData(0f)]
+    [InlineData(0.03f)]
+    public void A_shallow_ramp_shows_no_bands(float grainIntensity)
     {
         const float scale = 0.01f;
         const int frames = 8;
@@ -34,7 +34,6 @@ public sealed class DitherTests(WindowFixture window)
         }
 
         PostProcessFrame frame = window.Renderer.Mapper.Map(grain: grain);
-        Assert.Equal(grainDithers, window.Renderer.Pipeline.FeaturesOf(frame).HasFlag(UberFeatures.GrainDithers));
 
         var sums = new double[WindowFixture.Width];
         for (int f = 0; f < frames; f++)

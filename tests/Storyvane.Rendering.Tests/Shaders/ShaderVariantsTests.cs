@@ -82,8 +82,8 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "classic vignette", UberFeatures.VignetteClassic | UberFeatures.VignetteRound },
         { "square classic vignette", UberFeatures.VignetteClassic },
         { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion | UberFeatures.DistortionEdge },
-        { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth | UberFeatures.GrainDithers },
-        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay | UberFeatures.GrainDithers },
+        { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth },
+        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay },
         { "faint grain", UberFeatures.Grain },
         { "high range", UberFeatures.LutLog },
     };
@@ -109,7 +109,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         var lens = new LensDistortionSettings();
         lens.Intensity.Value = 20f;
         var grain = new GrainSettings();
-        grain.Intensity.Value = name.Contains("faint", StringComparison.Ordinal) ? 0.05f : 0.5f; // 0.05 x (1 - 0.8 response) is under 4 steps
+        grain.Intensity.Value = name.Contains("faint", StringComparison.Ordinal) ? 0.05f : 0.5f;
         grain.Colored.Value = name.Contains("coloured", StringComparison.Ordinal);
         grain.Size.Value = name.Contains("big", StringComparison.Ordinal) ? 2f : 1f;
         var grading = new ColorGradingSettings();
