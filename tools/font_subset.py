@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Builds content/fonts/NotoSansSC-Subset.otf from Debian's Noto Sans CJK (fonts-noto-cjk).
 
-The subset holds ASCII, CJK and full-width punctuation, the GB2312 level-1 hanzi (3755 common characters)
-and every other character found in the game's texts: content/ (stories, terms, settings) and the Chinese
-strings of src/. Rerun it after adding text with new characters:
+The subset holds every character of GB 2312 (both levels of hanzi, 6763, with its symbols, kana, Greek and
+Cyrillic rows), Latin-1, general punctuation and common signs, CJK and full-width punctuation, and every other
+character found in the game's texts: content/ (stories, terms, settings) and the Chinese strings of src/. Rerun it after adding text with new characters:
 
     apt-get install -y fonts-noto-cjk python3-fonttools
     python3 tools/font_subset.py
@@ -23,9 +23,9 @@ TEXT_SUFFIXES = (".story", ".txt", ".json", ".md", ".cs")
 SIMPLIFIED_CHINESE_FACE = 2
 
 
-def gb2312_level1():
+def gb2312():
     chars = set()
-    for high in range(0xB0, 0xD8):
+    for high in range(0xA1, 0xF8):
         for low in range(0xA1, 0xFF):
             try:
                 chars.add(bytes([high, low]).decode("gb2312"))
@@ -38,7 +38,9 @@ def punctuation():
     chars = {chr(c) for c in range(0x20, 0x7F)}
     chars |= {chr(c) for c in range(0x3000, 0x3030)}  # CJK symbols and punctuation (no vertical repeat marks)
     chars |= {chr(c) for c in range(0xFF01, 0xFF5F)}  # full-width forms
-    chars |= set("…—–·“”‘’《》「」『』【】、。，：；！？（）～▼▲↑↓←→")
+    chars |= {chr(c) for c in range(0xA0, 0x100)}  # Latin-1
+    chars |= {chr(c) for c in range(0x2010, 0x205F)}  # general punctuation
+    chars |= set("…—–·“”‘’《》「」『』【】、。，：；！？（）～▼▲►◆◇○●□■☆★♪♥←↑→↓√∞≈≠≤≥±×÷°℃€£¥©®™")
     return chars
 
 
@@ -56,7 +58,7 @@ def used_characters():
 
 
 def main():
-    chars = gb2312_level1() | punctuation() | used_characters()
+    chars = gb2312() | punctuation() | used_characters()
     chars = {c for c in chars if (c.isprintable() or c == "\u3000") and not 0x3031 <= ord(c) <= 0x3035}
     ordered = sorted(chars)
     os.makedirs(os.path.dirname(OUTPUT), exist_ok=True)

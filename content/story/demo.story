@@ -26,7 +26,7 @@
 @hide xiao
 @hide yuan
 @hide lantern
-@background bg/riverside_lanterns
+@background bg/riverside_lanterns dissolve 1.5
 @spawn Bloom as river (1.5, 1, 12, 0.9, 0.6, , 8, , "#FFC890", False, dirt_smudge, 5)
 ：河面上漂满了灯，倒影在水里一闪一闪。
 @show xiao characters/xiao at 0.25 0.66 order 1
@@ -77,7 +77,7 @@
 @destroy river (1.5)
 @hide xiao
 @hide yuan
-@background bg/rooftop_dawn
+@background bg/rooftop_dawn fade 2
 @spawn Bloom as dawn (3, 0.6, 6, 1.1, 0.5, , 6, , "#FFD8A8", False, None, 0)
 @spawn ColorGradingHDR as dawn_grade (3, 1, "ACES", 12, 4, 0.4, "#FFF2E0", 0, 10, 8) nowait
 @show xiao characters/xiao at 0.4 0.66 order 1

@@ -1,10 +1,12 @@
 using Storyvane.Engine;
 using Storyvane.Engine.Storage;
 using Storyvane.Story.Player;
+using Storyvane.Story.Reading;
 using Storyvane.Story.Saves;
 using Storyvane.Story.Scripts;
 using Storyvane.Story.Services;
 using Storyvane.Story.Templates;
+using Storyvane.Story.Text;
 using Storyvane.Story.UI;
 
 namespace Storyvane.Story;
@@ -30,6 +32,7 @@ namespace Storyvane.Story;
 public sealed class StoryEngine
 {
     private readonly string contentRoot;
+    private readonly GlyphCoverage? glyphs;
 
     public StoryEngine(GameEngine engine, StoryEngineOptions options)
     {
@@ -65,6 +68,8 @@ public sealed class StoryEngine
         {
             AutoAdvancePaused = () => UI.All.Any(ui => ui.IsOpen),
         };
+        Player.ReadLines = new ReadLines(options.ReadLinesFile, engine.Log);
+        glyphs = options.FontHasGlyph is { } hasGlyph ? new GlyphCoverage(hasGlyph) : null;
         Saves = new SaveStore(options.SaveDirectory ?? Path.Combine(UserData.Directory, "saves"));
         engine.Services.Set(this);
     }
@@ -88,6 +93,9 @@ public sealed class StoryEngine
 
     public SaveStore Saves { get; }
 
+    /// <summary>The characters of the last loaded story that the font lacks (empty without a font check).</summary>
+    public IReadOnlyList<MissingGlyph> MissingGlyphs { get; private set; } = [];
+
     /// <summary>The last <see cref="Notice"/> message, or null.</summary>
     public string? LastNotice { get; private set; }
 
@@ -100,7 +108,9 @@ public sealed class StoryEngine
 
     /// <summary>
     /// Parses a story, checking its templates and images: a story of the content folder by its relative name (the
-    /// content-path rule of <see cref="ContentPath"/> applies), or one the player named by its full path.
+    /// content-path rule of <see cref="ContentPath"/> applies), or one the player named by its full path. With a
+    /// font check, each character of its text that the font can't draw is logged with its first file:line
+    /// (<see cref="MissingGlyphs"/>).
     /// </summary>
     /// <exception cref="ScriptException">The story has a fault (file, line and column in the message).</exception>
     public StoryScript LoadScript(string relativePath)
@@ -130,6 +140,15 @@ public sealed class StoryEngine
             }
         }
 
+        if (glyphs is not null)
+        {
+            MissingGlyphs = glyphs.Check(script);
+            foreach (MissingGlyph missing in MissingGlyphs)
+            {
+                Engine.Log.Warning("{0}", missing);
+            }
+        }
+
         return script;
     }
 
@@ -139,6 +158,11 @@ public sealed class StoryEngine
         try
         {
             Player.Start(LoadScript(relativePath));
+            if (MissingGlyphs.Count > 0)
+            {
+                Say($"字体缺少故事里的 {MissingGlyphs.Count} 个字符，它们无法正常显示（详见日志）。");
+            }
+
             return true;
         }
         catch (ScriptException e)

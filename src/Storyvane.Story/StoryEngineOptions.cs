@@ -12,6 +12,12 @@ public sealed record StoryEngineOptions
     /// <summary>The folder of saved games; null: <c>saves</c> under the per-user data folder.</summary>
     public string? SaveDirectory { get; init; }
 
+    /// <summary>The file of the lines this user has read; null keeps them only in memory (unattended runs, tests).</summary>
+    public string? ReadLinesFile { get; init; }
+
+    /// <summary>Tells whether the UI font can draw a character; when given, a story's characters it can't draw are reported as the story loads.</summary>
+    public Func<int, bool>? FontHasGlyph { get; init; }
+
     /// <summary>The service registration list, besides the camera service the engine always has.</summary>
     public IReadOnlyList<Type> Services { get; init; } = [];
 

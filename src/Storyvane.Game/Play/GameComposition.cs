@@ -83,6 +83,8 @@ internal sealed class GameComposition : IDisposable
         {
             ContentRoot = contentRoot,
             SaveDirectory = Path.Combine(dataDirectory, "saves"),
+            ReadLinesFile = Path.Combine(dataDirectory, "read-lines.txt"),
+            FontHasGlyph = FontGlyphs.Load(contentRoot, log),
             Services = [typeof(PostProcessingManager)],
             ComponentTypes = EffectComponents(),
             Templates = LoadTemplates(contentRoot, log),

@@ -12,6 +12,15 @@ internal interface IStoryPlayback
     /// <summary>The shown line; empty when none is shown.</summary>
     string Line { get; }
 
+    /// <summary>How many characters of <see cref="Line"/> are written so far.</summary>
+    int WrittenCharacters { get; }
+
+    /// <summary>Where the page of <see cref="Line"/> being shown starts (0 unless the line is paged).</summary>
+    int PageStart { get; }
+
+    /// <summary>The text box tells where the shown page ends; writing stops there until the player goes on.</summary>
+    void SetPageEnd(int end);
+
     /// <summary>True while the story waits for the player to advance past <see cref="Line"/>.</summary>
     bool WaitingForAdvance { get; }
 
@@ -47,6 +56,9 @@ internal interface IStoryPlayback
 
     /// <summary>Shows the next line, when one waits.</summary>
     void Advance();
+
+    /// <summary>The player's "next": writes the rest of the line (or turns its page), else shows the next line.</summary>
+    void Continue();
 
     /// <summary>Saves to the quick slot; false (with a notice) when it can't.</summary>
     bool QuickSave();

@@ -25,9 +25,6 @@ namespace Storyvane.Game.Play;
 /// </remarks>
 internal sealed class PlaySession
 {
-    /// <summary>Preference holding 1 while the skip toggle is on.</summary>
-    public const string SkipPreferenceKey = "skip_mode";
-
     /// <summary>Preference holding 1 for full screen, 0 for a window (absent: the display set-up's request).</summary>
     public const string FullScreenPreferenceKey = "full_screen";
 
@@ -65,7 +62,6 @@ internal sealed class PlaySession
         AddDialog(QuitDialog);
 
         generic = uiManager.GetUI<IConfirmationDialog>();
-        SkipToggle = engine.Preferences.GetInt(SkipPreferenceKey) == 1;
         if (engine.Preferences.HasKey(FullScreenPreferenceKey))
         {
             fullScreen = engine.Preferences.GetInt(FullScreenPreferenceKey) == 1;
@@ -99,8 +95,8 @@ internal sealed class PlaySession
 
     public IReadOnlyList<ConfirmationDialogView> DialogViews => dialogViews;
 
-    /// <summary>The skip setting (Tab), kept in the preferences.</summary>
-    public bool SkipToggle { get; private set; }
+    /// <summary>The skip switch (Tab), for this run only: every start begins with skip off.</summary>
+    public bool SkipToggle => Story.SkipMode;
 
     /// <summary>True once the player chose to quit (the menu's quit, confirmed).</summary>
     public bool PlayerQuit { get; private set; }
@@ -200,11 +196,10 @@ internal sealed class PlaySession
         }
     }
 
-    /// <summary>Switches the skip setting and stores it.</summary>
+    /// <summary>Switches skip on or off for this run (never stored: a new start begins with skip off).</summary>
     public void SetSkipToggle(bool on)
     {
-        SkipToggle = on;
-        Engine.Preferences.SetInt(SkipPreferenceKey, on ? 1 : 0);
+        Story.SkipMode = on;
         Notices.Show(on ? "快进：开" : "快进：关");
     }
 
@@ -347,11 +342,10 @@ internal sealed class PlaySession
     {
         float dt = Engine.Time.UnscaledDeltaTime;
         TextBox.SetLine(Story.Speaker, Story.Line);
-        if (Story.IsSkipping)
-        {
-            TextBox.RevealAll();
-        }
-
+        TextBox.PageStart = Story.PageStart;
+        TextBox.Written = Story.WrittenCharacters;
+        Story.SetPageEnd(TextBox.Arrange(ScreenSize, Measure));
+        TextBox.Written = Story.WrittenCharacters;
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;

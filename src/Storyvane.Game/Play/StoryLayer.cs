@@ -10,8 +10,8 @@ namespace Storyvane.Game.Play;
 /// menu's corner button. It gets the input only while no modal layer is open.
 /// </summary>
 /// <remarks>
-/// Keys: Enter, keypad Enter, Space or a click show the rest of a line being written, else advance; a held Ctrl
-/// skips; Tab toggles the stored skip setting; F5 and F9 quick save and quick load; F6 to F8 save to slots 1 to 3
+/// Keys: Enter, keypad Enter, Space or a click show the rest of a line being written (or turn a page), else
+/// advance; a held Ctrl skips read lines; Tab toggles skip for this run; F5 and F9 quick save and quick load; F6 to F8 save to slots 1 to 3
 /// and with Shift ask to load from them; F10 or the corner button open the store menu; Escape opens the in-game
 /// menu. A pointer event over the corner button belongs to the button, not to the story.
 /// </remarks>
@@ -78,13 +78,9 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
             return;
         }
 
-        if (session.TextBox.IsRevealing)
+        if (story.WaitingForAdvance)
         {
-            session.TextBox.RevealAll();
-        }
-        else if (story.WaitingForAdvance)
-        {
-            story.Advance();
+            story.Continue();
         }
     }
 

@@ -35,6 +35,12 @@ internal sealed class StoryPlayback : IStoryPlayback
 
     public bool WaitingForAdvance => Player.IsWaitingForAdvance;
 
+    public int WrittenCharacters => Player.WrittenCharacters;
+
+    public int PageStart => Player.PageStart;
+
+    public void SetPageEnd(int end) => Player.SetPageEnd(end);
+
     public bool Finished => Player.IsFinished || Player.ErrorMessage is not null;
 
     public (string Message, string Detail)? Error => Player.ErrorMessage is { } detail ? (ErrorMessage, detail) : null;
@@ -80,6 +86,8 @@ internal sealed class StoryPlayback : IStoryPlayback
     }
 
     public void Advance() => StoryEngine.Advance();
+
+    public void Continue() => StoryEngine.Player.Continue();
 
     public bool QuickSave() => StoryEngine.QuickSave();
 

@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Storyvane.Game.UI;
 
 /// <summary>
-/// The story's text box at the bottom of the window: the speaker's name, the line revealed character by
-/// character, a blinking mark when the story waits for the player, and a script error in place of the line.
+/// The story's text box at the bottom of the window: the speaker's name, the line written character by character
+/// and wrapped to the box, a blinking mark when the story waits for the player, and a script error in place of the line.
 /// </summary>
 /// <remarks>
-/// The view keeps only what it shows; the play session sets the line each frame from the story player and asks
-/// <see cref="IsRevealing"/> before advancing (a first click reveals the rest of the line).
+/// The view keeps only what it shows; the play session sets the line, the written characters and the page start
+/// each frame from the story player, and <see cref="Arrange"/> tells the story where the shown page ends (a line
+/// longer than the box is paged). The continue mark has its own place beside the last text line, clear of the text.
 /// </remarks>
 internal sealed class TextBoxView
 {
@@ -22,22 +23,29 @@ internal sealed class TextBoxView
     private static readonly Vector4 ErrorColor = new(1f, 0.55f, 0.5f, 1f);
     private static readonly Vector4 DetailColor = new(0.85f, 0.82f, 0.8f, 1f);
 
+    private readonly TextLayout layout = new();
     private string text = string.Empty;
-    private float revealed;
     private double blink;
-
-    /// <summary>Characters revealed per second; 0 shows each line at once.</summary>
-    public float CharactersPerSecond { get; set; } = 45;
+    private UiRect box;
+    private float textLeft;
+    private float textTop;
+    private int page;
 
     public string? Speaker { get; private set; }
 
     public string Text => text;
 
-    /// <summary>True while part of the line is still hidden.</summary>
-    public bool IsRevealing => revealed < text.Length;
+    /// <summary>How many characters of the line the story has written (the story's text speed sets the pace).</summary>
+    public int Written { get; set; }
+
+    /// <summary>Where the page being shown starts in the line (the story turns pages).</summary>
+    public int PageStart { get; set; }
 
     /// <summary>True when the story waits for the player to advance (draws the continue mark).</summary>
     public bool WaitingForPlayer { get; set; }
+
+    /// <summary>Hidden by the player (a key); the story goes on underneath.</summary>
+    public bool Hidden { get; set; }
 
     /// <summary>The Chinese message of a script error that stopped the story, or null.</summary>
     public string? ErrorMessage { get; private set; }
@@ -45,17 +53,20 @@ internal sealed class TextBoxView
     /// <summary>The English location and detail of the error (file:line:column: message).</summary>
     public string? ErrorDetail { get; private set; }
 
-    /// <summary>Shows a line; the same line again keeps its reveal.</summary>
+    /// <summary>The laid-out line (its lines and pages).</summary>
+    public TextLayout Layout => layout;
+
+    /// <summary>The area the line's text is written in (the continue mark sits outside it).</summary>
+    public UiRect TextArea { get; private set; }
+
+    /// <summary>The continue mark's place.</summary>
+    public UiRect MarkArea { get; private set; }
+
+    /// <summary>Shows a line; the same line again keeps its layout.</summary>
     public void SetLine(string? speaker, string line)
     {
-        if (line == text && speaker == Speaker)
-        {
-            return;
-        }
-
         Speaker = string.IsNullOrWhiteSpace(speaker) ? null : speaker;
         text = line;
-        revealed = CharactersPerSecond <= 0 ? line.Length : 0;
     }
 
     /// <summary>Empties the box (between scenes, after the end).</summary>
@@ -73,40 +84,54 @@ internal sealed class TextBoxView
         ErrorDetail = null;
     }
 
-    public void RevealAll() => revealed = text.Length;
+    /// <summary>Advances the blink of the continue mark by the frame's unscaled seconds.</summary>
+    public void Update(float unscaledDeltaTime) => blink += unscaledDeltaTime;
 
-    /// <summary>Advances the reveal and the blink by the frame's unscaled seconds.</summary>
-    public void Update(float unscaledDeltaTime)
+    /// <summary>
+    /// Lays the line out in the box of a screen of <paramref name="screen"/> and returns the end of the page that
+    /// holds <see cref="PageStart"/> (the text's length when the line fits the box). Nothing is allocated when the
+    /// line and the screen are those of the last call.
+    /// </summary>
+    public int Arrange(Vector2 screen, Func<string, float, float> measure)
     {
-        blink += unscaledDeltaTime;
-        if (IsRevealing)
-        {
-            revealed = MathF.Min(text.Length, revealed + (CharactersPerSecond * unscaledDeltaTime));
-        }
+        PlaceBox(screen);
+        float markWidth = 40;
+        TextArea = new UiRect(textLeft, textTop, box.Right - 24 - markWidth - textLeft, box.Bottom - 16 - textTop);
+        MarkArea = new UiRect(box.Right - 24 - markWidth + 8, box.Bottom - 16 - 30, markWidth - 8, 30);
+        int lines = Math.Max(1, (int)((TextArea.Height + LineGap) / (TextSize + LineGap)));
+        layout.Update(text, TextArea.Width, TextSize, lines, measure);
+        page = layout.PageOf(PageStart);
+        return layout.PageEnd(page);
+    }
+
+    private void PlaceBox(Vector2 screen)
+    {
+        float margin = MathF.Round(screen.X * 0.04f);
+        float height = MathF.Round(MathF.Max(180, screen.Y * 0.27f));
+        box = new UiRect(margin, screen.Y - height - (margin * 0.6f), screen.X - (2 * margin), height);
+        textLeft = box.X + 36;
+        textTop = box.Y + 40;
     }
 
     public void Draw(IUiPainter painter)
     {
         bool hasLine = text.Length > 0;
-        if (!hasLine && ErrorMessage is null)
+        if ((!hasLine || Hidden) && ErrorMessage is null)
         {
             return;
         }
 
-        Vector2 screen = painter.ScreenSize;
-        float margin = MathF.Round(screen.X * 0.04f);
-        float height = MathF.Round(MathF.Max(180, screen.Y * 0.27f));
-        var box = new UiRect(margin, screen.Y - height - margin * 0.6f, screen.X - (2 * margin), height);
-        painter.FillRect(box, BoxColor);
-        painter.FillRect(new UiRect(box.X, box.Y, box.Width, 2), EdgeColor);
-        float textLeft = box.X + 36;
-        float textWidth = box.Width - 72;
         if (ErrorMessage is not null)
         {
-            DrawError(painter, box, textLeft, textWidth);
+            PlaceBox(painter.ScreenSize);
+            painter.FillRect(box, BoxColor);
+            painter.FillRect(new UiRect(box.X, box.Y, box.Width, 2), EdgeColor);
+            DrawError(painter, box, textLeft, box.Width - 72);
             return;
         }
 
+        painter.FillRect(box, BoxColor);
+        painter.FillRect(new UiRect(box.X, box.Y, box.Width, 2), EdgeColor);
         if (Speaker is not null)
         {
             float nameWidth = painter.MeasureText(Speaker, NameSize);
@@ -116,17 +141,24 @@ internal sealed class TextBoxView
             painter.DrawText(Speaker, new Vector2(nameBox.X + 20, nameBox.Y + 8), NameSize, NameColor);
         }
 
-        string shown = text[..(int)MathF.Floor(revealed)];
-        float y = box.Y + 40;
-        foreach (string line in TextLayout.Wrap(shown, textWidth, s => painter.MeasureText(s, TextSize)))
+        float y = textTop;
+        int first = layout.FirstLineOfPage(page);
+        int last = Math.Min(layout.LineCount, first + layout.LinesPerPage);
+        for (int line = first; line < last; line++)
         {
-            painter.DrawText(line, new Vector2(textLeft, y), TextSize, TextColor);
+            int shown = Written - layout.LineStart(line);
+            if (shown <= 0)
+            {
+                break;
+            }
+
+            painter.DrawText(layout.LinePart(line, shown), new Vector2(textLeft, y), TextSize, TextColor);
             y += TextSize + LineGap;
         }
 
-        if (WaitingForPlayer && !IsRevealing && (blink % 1.0) < 0.6)
+        if (WaitingForPlayer && Written >= layout.PageEnd(page) && (blink % 1.0) < 0.6)
         {
-            painter.DrawText("▼", new Vector2(box.Right - 56, box.Bottom - 48), 24, NameColor);
+            painter.DrawText("▼", new Vector2(MarkArea.X, MarkArea.Y), 24, NameColor);
         }
     }
 

@@ -6,6 +6,7 @@ using Storyvane.Engine.Scene;
 using Storyvane.Engine.Threading;
 using Storyvane.Story.Async;
 using Storyvane.Story.Effects;
+using Storyvane.Story.Reading;
 using Storyvane.Story.Scripts;
 using Storyvane.Story.Scripts.Expressions;
 using Storyvane.Story.Services;
@@ -20,7 +21,8 @@ namespace Storyvane.Story.Player;
 /// </summary>
 /// <remarks>
 /// <para>
-/// The player reads no keys: whoever owns the input calls <see cref="Advance"/> and sets <see cref="SkipHeld"/>.
+/// The player reads no keys: whoever owns the input calls <see cref="Continue"/> (or <see cref="Advance"/>,
+/// <see cref="RollBack"/>) and sets <see cref="SkipHeld"/>.
 /// Each command gets its own <see cref="OperationTokenSource"/>. While skip is on (<see cref="SkipMode"/>, or
 /// <see cref="SkipHeld"/>) every running command, including effects spawned or destroyed with <c>nowait</c>, is asked for
 /// completion each frame, so every tween jumps to its end, and each dialogue line advances on the next frame.
@@ -40,6 +42,8 @@ namespace Storyvane.Story.Player;
 /// </remarks>
 public sealed class StoryPlayer : IFrameCallback
 {
+    private const int BackgroundOrder = -10000;
+
     private readonly GameEngine engine;
     private readonly TemplateLibrary templates;
     private readonly IImageSource images;
@@ -56,7 +60,15 @@ public sealed class StoryPlayer : IFrameCallback
     private readonly List<int> callStack = [];
     private TaskCompletionSource<int>? choosing;
     private int plannedChoicesUsed;
+    private readonly RollbackHistory rollback = new();
+    private readonly ValueTweener backgroundFader = new();
     private SpriteRenderer? background;
+    private SpriteRenderer? fadingBackground;
+    private float written;
+    private int pageStart;
+    private int pageEnd = int.MaxValue;
+    private double writtenFor;
+    private bool skipHeldBack;
     private string? backgroundImage;
     private TaskCompletionSource? advance;
     private double shownFor;
@@ -108,8 +120,62 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>Hook failures and other reports, oldest first.</summary>
     public IReadOnlyList<string> Reports => reports;
 
-    /// <summary>The skip setting: while true the story runs as if the skip key were held.</summary>
+    /// <summary>
+    /// The skip switch: while true the story runs as if the skip key were held. It turns itself off where skip
+    /// stops: at a line not read before (unless <see cref="ReaderSettings.SkipUnread"/>), at an open dialog, at
+    /// the end, and on a step back.
+    /// </summary>
     public bool SkipMode { get; set; }
+
+    /// <summary>Auto mode: a written line advances by itself after the settings' delay, in proportion to its length.</summary>
+    public bool AutoMode { get; set; }
+
+    /// <summary>Text speed, auto delay and the skip rule (the settings screen's values).</summary>
+    public ReaderSettings Settings { get; set; } = new();
+
+    /// <summary>The lines this user has read (across runs when it has a file).</summary>
+    public ReadLines ReadLines { get; set; } = new();
+
+    /// <summary>The lines shown so far, the current one last.</summary>
+    public Backlog Backlog { get; } = new();
+
+    /// <summary>Raised when skip stops by itself (an unread line, something opened in front of the story, a choice, the end).</summary>
+    public event Action? SkipStopped;
+
+    /// <summary>How many characters of the current line are written (the text box shows these).</summary>
+    public int WrittenCharacters => CurrentLine is { } line ? Math.Min(line.Text.Length, (int)written) : 0;
+
+    /// <summary>True when the whole current line is written (or no line is shown).</summary>
+    public bool IsLineWritten => CurrentLine is not { } line || written >= line.Text.Length;
+
+    /// <summary>Index of the first character of the page of the current line the text box shows (0 unless the line was paged).</summary>
+    public int PageStart => pageStart;
+
+    /// <summary>True when the page shown is written to its end (the whole line, when it fits one page).</summary>
+    public bool IsPageWritten => CurrentLine is not { } line || written >= PageLimit(line);
+
+    /// <summary>
+    /// The text box tells where the page that starts at <see cref="PageStart"/> ends (a line longer than the box is
+    /// paged): writing stops there, and the next <see cref="Continue"/> turns to the next page.
+    /// </summary>
+    public void SetPageEnd(int end)
+    {
+        if (CurrentLine is not { } line)
+        {
+            return;
+        }
+
+        pageEnd = Math.Clamp(end, pageStart + 1, Math.Max(pageStart + 1, line.Text.Length));
+        written = MathF.Min(written, PageLimit(line));
+    }
+
+    private int PageLimit(DialogueLine line) => Math.Min(line.Text.Length, pageEnd);
+
+    /// <summary>True when the shown line had been read before it was shown this time.</summary>
+    public bool IsLineRead { get; private set; }
+
+    /// <summary>True when <see cref="RollBack"/> has a line to go back to.</summary>
+    public bool CanRollBack => rollback.Count >= 2 && ErrorMessage is null;
 
     /// <summary>
     /// Seconds (unscaled, not counting time while <see cref="AutoAdvancePaused"/>) after which a shown line advances
@@ -130,8 +196,11 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>True while the player holds the skip key; the owner of the input sets it each frame.</summary>
     public bool SkipHeld { get; set; }
 
-    /// <summary>True while skip is on (the setting or the held skip key).</summary>
-    public bool IsSkipping => SkipMode || SkipHeld;
+    /// <summary>
+    /// True while skip runs: the switch is on or the skip key held, nothing is open in front of the story, and the
+    /// line shown (if any) was read before or the settings let skip pass unread lines.
+    /// </summary>
+    public bool IsSkipping => (SkipMode || SkipHeld) && !skipHeldBack && !(AutoAdvancePaused?.Invoke() ?? false);
 
     public string? Background => backgroundImage;
 
@@ -157,6 +226,8 @@ public sealed class StoryPlayer : IFrameCallback
     {
         engine.MakeCurrent();
         Abandon();
+        rollback.Clear();
+        Backlog.Clear();
         Script = script;
         IsFinished = false;
         ErrorMessage = null;
@@ -165,7 +236,33 @@ public sealed class StoryPlayer : IFrameCallback
         _ = RunAsync(script, Math.Clamp(position, 0, script.Statements.Count), generation);
     }
 
-    /// <summary>Shows the next line (the player asked to go on); does nothing when no line waits.</summary>
+    /// <summary>The player's "next": writes the rest of a line still being written, or else shows the next line.</summary>
+    public void Continue()
+    {
+        if (CurrentLine is { } line && written < PageLimit(line))
+        {
+            written = PageLimit(line);
+            return;
+        }
+
+        if (CurrentLine is { } paged && PageLimit(paged) < paged.Text.Length)
+        {
+            pageStart = PageLimit(paged);
+            while (pageStart < paged.Text.Length - 1 && char.IsWhiteSpace(paged.Text[pageStart]))
+            {
+                pageStart++;
+            }
+
+            pageEnd = int.MaxValue;
+            written = Settings.TextSpeed <= 0 ? paged.Text.Length : pageStart;
+            writtenFor = 0;
+            return;
+        }
+
+        Advance();
+    }
+
+    /// <summary>Leaves the shown line at once, written or not.</summary>
     public void Advance()
     {
         TaskCompletionSource? waiting = advance;
@@ -192,7 +289,7 @@ public sealed class StoryPlayer : IFrameCallback
         StoryScript script = Script ?? throw new InvalidOperationException("No story is playing.");
         int position = commandRunning && !IsWaitingForAdvance ? Position + 1 : Position;
         return new StoryState(script.File, Math.Min(position, script.Statements.Count), backgroundImage, Sprites, Effects,
-            new Dictionary<string, StoryValue>(variables, StringComparer.Ordinal), [.. callStack]);
+            new Dictionary<string, StoryValue>(variables, StringComparer.Ordinal), [.. callStack]) { Line = CurrentLine };
     }
 
     /// <summary>
@@ -202,6 +299,34 @@ public sealed class StoryPlayer : IFrameCallback
     /// state does not hold are removed. The caller has checked the state (its templates and images exist).
     /// </summary>
     public void Restore(StoryScript script, StoryState state)
+    {
+        rollback.Clear();
+        Backlog.Clear();
+        RestoreStage(script, state);
+    }
+
+    /// <summary>
+    /// Goes back to the line before the one shown: the stage is put back as it stood when that line was shown, by
+    /// the same restore a load does (effects set at once with their stored parameters), and the story plays on from
+    /// there. Skip and auto mode turn off. False when there is no earlier line kept.
+    /// </summary>
+    public bool RollBack()
+    {
+        if (!CanRollBack)
+        {
+            return false;
+        }
+
+        rollback.Pop();
+        RollbackPoint target = rollback.Pop()!;
+        SkipMode = false;
+        AutoMode = false;
+        Backlog.TrimTo(target.BacklogCount);
+        RestoreStage(target.Script, target.State);
+        return true;
+    }
+
+    private void RestoreStage(StoryScript script, StoryState state)
     {
         engine.MakeCurrent();
         Abandon();
@@ -275,6 +400,12 @@ public sealed class StoryPlayer : IFrameCallback
 
     bool IFrameCallback.OnFrame(float deltaTime, float unscaledDeltaTime)
     {
+        bool paused = AutoAdvancePaused?.Invoke() ?? false;
+        if (paused && SkipMode)
+        {
+            StopSkip();
+        }
+
         bool skipping = IsSkipping;
         if (skipping)
         {
@@ -293,18 +424,33 @@ public sealed class StoryPlayer : IFrameCallback
             }
         }
 
+        if (CurrentLine is { } line && written < PageLimit(line))
+        {
+            written = skipping || Settings.TextSpeed <= 0 ? PageLimit(line) : MathF.Min(PageLimit(line), written + (Settings.TextSpeed * unscaledDeltaTime));
+        }
+
         if (advance is not null)
         {
-            bool paused = AutoAdvancePaused?.Invoke() ?? false;
             if (!paused)
             {
                 shownFor += unscaledDeltaTime;
+                if (IsPageWritten)
+                {
+                    writtenFor += unscaledDeltaTime;
+                }
             }
 
-            bool auto = AutoAdvanceSeconds is double seconds && shownFor >= seconds && !paused;
-            if (auto || skipping)
+            bool ready = IsPageWritten && !paused;
+            int pageLength = CurrentLine is { } shown ? PageLimit(shown) - pageStart : 0;
+            bool auto = ready && AutoAdvanceSeconds is double seconds && (IsLineWritten ? shownFor >= seconds : writtenFor >= seconds);
+            bool autoMode = ready && AutoMode && writtenFor >= AutoModeTiming.WaitSeconds(Settings.AutoDelay, pageLength);
+            if (skipping)
             {
                 Advance();
+            }
+            else if (auto || autoMode)
+            {
+                Continue();
             }
         }
 
@@ -372,6 +518,11 @@ public sealed class StoryPlayer : IFrameCallback
         Position = script.Statements.Count;
         CurrentLine = null;
         IsFinished = true;
+        if (SkipMode)
+        {
+            StopSkip();
+        }
+
         engine.Log.Info("Story {0} finished.", script.File);
     }
 
@@ -398,6 +549,11 @@ public sealed class StoryPlayer : IFrameCallback
         shownFor = 0;
         choosing = waiting;
         CurrentChoices = shown.Select(s => s.Option).ToList();
+        if (SkipMode)
+        {
+            StopSkip();
+        }
+
         int picked = await waiting.Task;
         if (run != generation || picked < 0)
         {
@@ -425,13 +581,13 @@ public sealed class StoryPlayer : IFrameCallback
     {
         if (statement is DialogueStatement line)
         {
-            CurrentLine = new DialogueLine(line.Speaker, line.Text);
-            shownFor = 0;
+            ShowLine(line);
             var waiting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             advance = waiting;
             await waiting.Task;
             if (run == generation)
             {
+                ReadLines.MarkRead(line.Position, line.Speaker, line.Text);
                 CurrentLine = null;
             }
 
@@ -451,7 +607,7 @@ public sealed class StoryPlayer : IFrameCallback
             switch (statement)
             {
                 case BackgroundStatement b:
-                    SetBackground(b.Image, b.Position);
+                    await ChangeBackgroundAsync(b, source.Token, run);
                     break;
                 case ShowStatement s:
                     Show(s);
@@ -485,6 +641,123 @@ public sealed class StoryPlayer : IFrameCallback
             {
                 running.Remove(source);
             }
+        }
+    }
+
+    /// <summary>Shows a dialogue line: a rollback point as the stage stands, the backlog entry, and the skip rule for unread lines.</summary>
+    private void ShowLine(DialogueStatement line)
+    {
+        rollback.Push(new RollbackPoint(Script!, CaptureState(), Backlog.Count));
+        Backlog.Add(new BacklogEntry(line.Position, line.Speaker, line.Text));
+        CurrentLine = new DialogueLine(line.Speaker, line.Text);
+        written = Settings.TextSpeed <= 0 ? line.Text.Length : 0;
+        pageStart = 0;
+        pageEnd = int.MaxValue;
+        shownFor = 0;
+        writtenFor = 0;
+        IsLineRead = ReadLines.IsRead(line.Position, line.Speaker, line.Text);
+        skipHeldBack = !IsLineRead && !Settings.SkipUnread;
+        if (skipHeldBack && SkipMode)
+        {
+            StopSkip();
+        }
+    }
+
+    private void StopSkip()
+    {
+        SkipMode = false;
+        SkipStopped?.Invoke();
+    }
+
+    /// <summary>
+    /// <c>@background</c>: a cut, or a dissolve or fade over its duration (in scaled time, on the scene's sprites, so
+    /// post-processing applies to the blend). Skip, a load or a step back finish it at once.
+    /// </summary>
+    private async Task ChangeBackgroundAsync(BackgroundStatement b, OperationToken token, int run)
+    {
+        if (b.Image is not null)
+        {
+            RequireImage(b.Position, b.Image);
+        }
+
+        FinishBackgroundTransition();
+        if (b.Transition == BackgroundTransition.Cut || b.Duration <= 0 || token.IsCompletionRequested || (background is null && b.Image is null))
+        {
+            SetBackground(b.Image, b.Position);
+            return;
+        }
+
+        if (b.Transition == BackgroundTransition.Dissolve)
+        {
+            fadingBackground = background;
+            if (fadingBackground is not null)
+            {
+                fadingBackground.SortingOrder = BackgroundOrder - 1;
+            }
+
+            background = null;
+            SetBackground(b.Image, b.Position);
+            SpriteRenderer? incoming = background;
+            SpriteRenderer? outgoing = fadingBackground;
+            SetAlpha(incoming, 0);
+            await backgroundFader.RunAsync(new FloatTweenSpec(0, 1, b.Duration, t =>
+            {
+                SetAlpha(incoming, t);
+                if (incoming is null)
+                {
+                    SetAlpha(outgoing, 1 - t);
+                }
+            }), token, null);
+        }
+        else
+        {
+            SpriteRenderer? outgoing = background;
+            if (outgoing is not null)
+            {
+                await backgroundFader.RunAsync(new FloatTweenSpec(1, 0, b.Duration / 2, v => SetShade(outgoing, v)), token, null);
+                if (run != generation)
+                {
+                    return;
+                }
+            }
+
+            SetBackground(b.Image, b.Position);
+            SpriteRenderer? incoming = background;
+            SetShade(incoming, 0);
+            await backgroundFader.RunAsync(new FloatTweenSpec(0, 1, b.Duration / 2, v => SetShade(incoming, v)), token, null);
+        }
+
+        if (run == generation)
+        {
+            FinishBackgroundTransition();
+        }
+    }
+
+    /// <summary>Ends a background transition at once: the outgoing picture goes, the incoming one is shown whole.</summary>
+    private void FinishBackgroundTransition()
+    {
+        backgroundFader.CompleteInstantly();
+        fadingBackground?.GameObject.Destroy();
+        fadingBackground = null;
+        if (background is not null)
+        {
+            background.Color = Vector4.One;
+        }
+    }
+
+    private static void SetAlpha(SpriteRenderer? renderer, float alpha)
+    {
+        if (renderer is not null)
+        {
+            renderer.Color = new Vector4(1, 1, 1, alpha);
+        }
+    }
+
+    private static void SetShade(SpriteRenderer? renderer, float shade)
+    {
+        if (renderer is not null)
+        {
+            renderer.Color = new Vector4(shade, shade, shade, 1);
         }
     }
 
@@ -553,11 +826,12 @@ public sealed class StoryPlayer : IFrameCallback
             return;
         }
 
+        int run = generation;
         try
         {
             await spawn;
         }
-        catch (Exception e)
+        catch (Exception e) when (!Abandoned(run, e))
         {
             ReportHookFailure(s.Position, state, "spawning", e);
         }
@@ -619,11 +893,12 @@ public sealed class StoryPlayer : IFrameCallback
             return;
         }
 
+        int run = generation;
         try
         {
             await RemoveAfter(destroy, effect);
         }
-        catch (Exception e)
+        catch (Exception e) when (!Abandoned(run, e))
         {
             ReportHookFailure(d.Position, state, "destroying", e);
         }
@@ -667,11 +942,12 @@ public sealed class StoryPlayer : IFrameCallback
             pendingSources.Add(source);
         }
 
+        int run = generation;
         try
         {
             await operation;
         }
-        catch (Exception e)
+        catch (Exception e) when (!Abandoned(run, e))
         {
             ReportHookFailure(place, state, doing, e);
         }
@@ -684,6 +960,9 @@ public sealed class StoryPlayer : IFrameCallback
             }
         }
     }
+
+    /// <summary>True for an effect of a run that a load or a step back left, whose object that restore removed: no fault to report.</summary>
+    private bool Abandoned(int run, Exception failure) => run != generation && failure is AsyncOperationDestroyedException;
 
     private void ReportHookFailure(ScriptPosition place, EffectState state, string doing, Exception failure)
     {
@@ -712,6 +991,7 @@ public sealed class StoryPlayer : IFrameCallback
     private void Abandon()
     {
         generation++;
+        FinishBackgroundTransition();
         foreach (OperationTokenSource source in running)
         {
             source.RequestCompletion();
@@ -745,7 +1025,7 @@ public sealed class StoryPlayer : IFrameCallback
             background = gameObject.AddComponent<SpriteRenderer>();
             background.Pivot = Vector2.Zero;
             background.Size = stage;
-            background.SortingOrder = -10000;
+            background.SortingOrder = BackgroundOrder;
             background.Depth = 100f;
         }
 

@@ -20,4 +20,11 @@ public sealed record StoryState(
     IReadOnlyList<SpriteState> Sprites,
     IReadOnlyList<EffectState> Effects,
     IReadOnlyDictionary<string, StoryValue>? Variables = null,
-    IReadOnlyList<int>? CallStack = null);
+    IReadOnlyList<int>? CallStack = null)
+{
+    /// <summary>The line shown when the state was taken (the save screens show it), or null.</summary>
+    public DialogueLine? Line { get; init; }
+
+    /// <summary>When the save was written (read from a save), or null.</summary>
+    public DateTimeOffset? SavedAt { get; init; }
+}

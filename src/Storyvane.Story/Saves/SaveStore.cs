@@ -18,12 +18,13 @@ namespace Storyvane.Story.Saves;
 /// and may run on any thread.
 /// </para>
 /// <para>
-/// Format <see cref="CurrentVersion"/>: <c>{ "version": 2, "savedAt", "script", "position", "background",
+/// Format <see cref="CurrentVersion"/>: <c>{ "version": 2, "savedAt", "script", "position", ["speaker", "line",] "background",
 /// "sprites": [ { "name", "image", "x", "y", "order", "brightness", "depth" } ], "effects": [ { "id", "template",
 /// "parameters" } ], "variables": { name: number, text or true/false }, "callStack": [ index ] }</c>.
 /// Format 1 is the same without <c>variables</c> and <c>callStack</c>, and still loads (no variables, no open
 /// calls). <c>parameters</c> is null when the script gave no list; its elements are null when
-/// absent. A file that is not such JSON (damaged, truncated) or whose version is newer is refused with a
+/// absent. <c>speaker</c> and <c>line</c> (the line shown, for the save screens) may be missing. Each slot may have a
+/// thumbnail picture beside it (<see cref="ThumbnailPath"/>). A file that is not such JSON (damaged, truncated) or whose version is newer is refused with a
 /// <see cref="SaveException"/>.
 /// </para>
 /// </remarks>
@@ -36,8 +37,8 @@ public sealed class SaveStore
 
     public const string QuickSlot = "quick";
 
-    /// <summary>Number of numbered slots (1 to <see cref="SlotCount"/>).</summary>
-    public const int SlotCount = 3;
+    /// <summary>Number of numbered slots (1 to <see cref="SlotCount"/>); the save screens show them in pages.</summary>
+    public const int SlotCount = 24;
 
     /// <summary>Opens the saves folder, deleting the temporary files that writers killed mid-write left there.</summary>
     public SaveStore(string directory)
@@ -65,6 +66,56 @@ public sealed class SaveStore
     public string PathOf(string slot) => Path.Combine(Directory, slot + ".json");
 
     public bool Exists(string slot) => File.Exists(PathOf(slot));
+
+    /// <summary>The PNG thumbnail of a slot (it may not exist).</summary>
+    public string ThumbnailPath(string slot) => Path.Combine(Directory, slot + ".png");
+
+    /// <summary>Writes the thumbnail of <paramref name="slot"/> atomically; a failure is reported as a <see cref="SaveException"/>.</summary>
+    public void WriteThumbnail(string slot, ReadOnlySpan<byte> png)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(ThumbnailPath(slot), png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveException($"The thumbnail of save '{slot}' could not be written: {e.Message}", "存档缩略图无法写入。", e);
+        }
+    }
+
+    /// <summary>Deletes the save in <paramref name="slot"/> and its thumbnail; a missing save is no error.</summary>
+    /// <exception cref="SaveException">The files could not be deleted.</exception>
+    public void Delete(string slot)
+    {
+        try
+        {
+            File.Delete(PathOf(slot));
+            File.Delete(ThumbnailPath(slot));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveException($"Save '{slot}' could not be deleted: {e.Message}", "无法删除存档。", e);
+        }
+    }
+
+    /// <summary>What the save screens show of a slot: empty, a readable save (its date and line) or a damaged one.</summary>
+    public SaveSlotInfo Describe(string slot)
+    {
+        if (!Exists(slot))
+        {
+            return new SaveSlotInfo(slot, SaveSlotStatus.Empty, null, null);
+        }
+
+        try
+        {
+            StoryState state = Read(slot);
+            return new SaveSlotInfo(slot, SaveSlotStatus.Readable, state, null) { ThumbnailFile = File.Exists(ThumbnailPath(slot)) ? ThumbnailPath(slot) : null };
+        }
+        catch (SaveException e)
+        {
+            return new SaveSlotInfo(slot, SaveSlotStatus.Damaged, null, e.Message);
+        }
+    }
 
     /// <summary>Writes <paramref name="state"/> to <paramref name="slot"/> atomically.</summary>
     /// <exception cref="SaveException">The file could not be written; the previous save is unchanged.</exception>
@@ -118,6 +169,11 @@ public sealed class SaveStore
             json.WriteString("savedAt", savedAt);
             json.WriteString("script", state.ScriptFile);
             json.WriteNumber("position", state.Position);
+            if (state.Line is { } line)
+            {
+                json.WriteString("speaker", line.Speaker);
+                json.WriteString("line", line.Text);
+            }
             json.WriteString("background", state.Background);
             json.WriteStartArray("sprites");
             foreach (SpriteState sprite in state.Sprites)
@@ -280,7 +336,11 @@ public sealed class SaveStore
                 effects.Add(new EffectState(Text(slot, effect, "id", at), Text(slot, effect, "template", at), Parameters(slot, effect, at)));
             }
 
-            return new StoryState(script, position, background, sprites, effects, Variables(slot, root), CallStack(slot, root));
+            DialogueLine? shown = root.TryGetProperty("line", out JsonElement text) && text.ValueKind == JsonValueKind.String
+                ? new DialogueLine(root.TryGetProperty("speaker", out JsonElement speaker) && speaker.ValueKind == JsonValueKind.String ? speaker.GetString() : null, text.GetString()!)
+                : null;
+            DateTimeOffset? savedAt = root.TryGetProperty("savedAt", out JsonElement stamp) && stamp.ValueKind == JsonValueKind.String && stamp.TryGetDateTimeOffset(out DateTimeOffset when) ? when : null;
+            return new StoryState(script, position, background, sprites, effects, Variables(slot, root), CallStack(slot, root)) { Line = shown, SavedAt = savedAt };
         }
     }
 

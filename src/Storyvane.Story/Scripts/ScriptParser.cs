@@ -145,7 +145,17 @@ public static class ScriptParser
     private static BackgroundStatement ParseBackground(CommandLineReader reader, ScriptPosition position)
     {
         string image = Word(reader, reader.Next(), "an image name or 'none'");
-        return new BackgroundStatement(position, image == "none" ? null : image);
+        BackgroundTransition transition = BackgroundTransition.Cut;
+        float duration = 0;
+        if (reader.Next() is { } option)
+        {
+            transition = option is { IsList: false, Text: "dissolve" } ? BackgroundTransition.Dissolve
+                : option is { IsList: false, Text: "fade" } ? BackgroundTransition.Fade
+                : throw reader.Error(option.Column, $"unexpected {option}; expected 'dissolve <seconds>' or 'fade <seconds>'");
+            duration = Seconds(reader, reader.Next(), $"the seconds of the {option.Text}");
+        }
+
+        return new BackgroundStatement(position, image == "none" ? null : image, transition, duration);
     }
 
     private static ShowStatement ParseShow(CommandLineReader reader, ScriptPosition position)

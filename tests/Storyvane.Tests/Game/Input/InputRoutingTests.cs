@@ -35,7 +35,6 @@ public sealed class InputRoutingTests : IDisposable
         ui.Register(privacy);
         story = new FakeStory(Engine, "第一句。", "第二句。", "第三句。");
         session = new PlaySession(Engine, ui, story, new PlayOptions());
-        session.TextBox.CharactersPerSecond = 0;
         screens = new StoreScreensView(store.Client, () => { }, () => { });
         session.AddStoreScreens(screens);
         adult = store.Client.Settings.Accounts[0];
@@ -79,7 +78,6 @@ public sealed class InputRoutingTests : IDisposable
     {
         Open(layer);
         Assert.Equal(layer, FrontName());
-        int skipStored = Engine.Preferences.GetInt(PlaySession.SkipPreferenceKey);
 
         Give(input);
         Frame();
@@ -87,7 +85,6 @@ public sealed class InputRoutingTests : IDisposable
         Assert.Equal(["start"], story.Calls);
         Assert.False(story.SkipMode);
         Assert.False(story.SkipHeld);
-        Assert.Equal(skipStored, Engine.Preferences.GetInt(PlaySession.SkipPreferenceKey));
         Assert.Empty(session.Notices.Current);
         Assert.False(screens.Menu.CornerButton.Hovered);
         if (layer != "in-game-menu")

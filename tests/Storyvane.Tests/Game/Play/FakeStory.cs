@@ -30,6 +30,15 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
 
     public bool WaitingForAdvance => index >= 0 && index < lines.Length;
 
+    public int WrittenCharacters => Line.Length;
+
+    public int PageStart => 0;
+
+    /// <summary>The last page end the text box gave.</summary>
+    public int PageEnd { get; private set; } = -1;
+
+    public void SetPageEnd(int end) => PageEnd = end;
+
     public bool Finished => index >= lines.Length;
 
     public (string Message, string Detail)? Error { get; set; }
@@ -51,6 +60,9 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
         Calls.Add("start");
         index = 0;
     }
+
+    /// <summary>Lines are written at once here, so going on is advancing.</summary>
+    public void Continue() => Advance();
 
     public void Advance()
     {

@@ -44,24 +44,6 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
-    public void A_first_press_reveals_the_line_and_only_a_second_advances_it()
-    {
-        PlaySession session = Started(new PlayOptions());
-        session.TextBox.CharactersPerSecond = 10;
-        session.TextBox.SetLine(null, string.Empty);
-        session.Frame();
-        Assert.True(session.TextBox.IsRevealing);
-
-        Press(session, Key.Space);
-        Assert.False(session.TextBox.IsRevealing);
-        Assert.DoesNotContain("advance 0", story.Calls);
-        Press(session, Key.Enter);
-
-        Assert.Contains("advance 0", story.Calls);
-        Assert.Equal("第二句。", session.TextBox.Text);
-    }
-
-    [Fact]
     public void An_open_dialog_blocks_the_story_input()
     {
         PlaySession session = Started(new PlayOptions());
@@ -122,17 +104,19 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
-    public void Tab_toggles_the_stored_skip_setting()
+    public void Tab_toggles_skip_for_this_run_only_and_an_old_stored_skip_is_not_read()
     {
+        engine.Preferences.SetInt("skip_mode", 1);
         PlaySession session = Started(new PlayOptions());
+        Assert.False(story.SkipMode);
 
         Press(session, Key.Tab);
         Assert.True(story.SkipMode);
-        Assert.Equal(1, engine.Preferences.GetInt(PlaySession.SkipPreferenceKey));
+        Assert.Contains("快进：开", session.Notices.Current);
         Press(session, Key.Tab);
 
         Assert.False(story.SkipMode);
-        Assert.Equal(0, engine.Preferences.GetInt(PlaySession.SkipPreferenceKey));
+        Assert.Equal(1, engine.Preferences.GetInt("skip_mode"));
     }
 
     [Fact]
@@ -166,7 +150,6 @@ public sealed class PlaySessionTests
     private PlaySession Started(PlayOptions options)
     {
         PlaySession session = Session(options);
-        session.TextBox.CharactersPerSecond = 0;
         session.Frame();
         session.Frame();
         session.Frame();

@@ -86,12 +86,14 @@ public sealed class StoryBranchingTests : IDisposable
     [Fact]
     public void Skip_does_not_pick_an_option()
     {
+        Player.Settings = new Storyvane.Story.Reading.ReaderSettings { SkipUnread = true };
         story.Play(Branching);
         Player.SkipMode = true;
         story.Step(10);
 
         Assert.NotNull(Player.CurrentChoices);
         Assert.True(Player.IsWaitingForChoice);
+        Assert.False(Player.SkipMode);
     }
 
     [Fact]

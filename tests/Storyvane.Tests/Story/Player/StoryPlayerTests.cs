@@ -1,5 +1,6 @@
 using Storyvane.Engine.Input;
 using Storyvane.Engine.Rendering;
+using Storyvane.Story.Reading;
 using Storyvane.Tests.Story.TestSupport;
 
 namespace Storyvane.Tests.Story.Player;
@@ -120,6 +121,7 @@ public sealed class StoryPlayerTests : IDisposable
     public void Dialogue_waits_for_the_advance_command_and_reads_no_keys_itself()
     {
         story.Play("A: one\nB: two\nC: three\n");
+
         story.Step(3);
         Assert.Equal("one", story.Story.Player.CurrentLine?.Text);
 
@@ -158,6 +160,7 @@ public sealed class StoryPlayerTests : IDisposable
     [Fact]
     public void Skip_asks_running_commands_for_completion_so_tweens_jump_to_their_ends()
     {
+        story.Story.Player.Settings = new ReaderSettings { SkipUnread = true };
         story.Play("""
             @background bg/street
             @show a characters/a at 0.1 0.5
@@ -182,6 +185,7 @@ public sealed class StoryPlayerTests : IDisposable
     [Fact]
     public void Skip_setting_runs_spawn_waits_and_lines_at_once()
     {
+        story.Story.Player.Settings = new ReaderSettings { SkipUnread = true };
         story.Story.Player.SkipMode = true;
         story.Play("""
             @spawn Fake as glow (50, 0.6)

@@ -11,7 +11,7 @@ namespace Storyvane.Tests.Story.TestSupport;
 /// </summary>
 public sealed class StoryHarness : IDisposable
 {
-    public StoryHarness(IReadOnlyList<Type>? services = null, TemplateLibrary? templates = null)
+    public StoryHarness(IReadOnlyList<Type>? services = null, TemplateLibrary? templates = null, Func<int, bool>? fontHasGlyph = null)
     {
         Root = Directory.CreateTempSubdirectory("storyvane-story-").FullName;
         Content = Path.Combine(Root, "content");
@@ -34,6 +34,7 @@ public sealed class StoryHarness : IDisposable
             SaveDirectory = Path.Combine(Root, "saves"),
             Templates = templates,
             Services = services ?? [],
+            FontHasGlyph = fontHasGlyph,
         });
     }
 
