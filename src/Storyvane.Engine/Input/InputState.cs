@@ -66,6 +66,12 @@ public sealed class InputState
 
     public void AddTypedText(string text) => TypedText += text;
 
+    /// <summary>The mouse wheel's turn this frame: positive away from the user (scroll up), negative towards.</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Adds a turn of the mouse wheel (positive: up).</summary>
+    public void TurnWheel(float steps) => WheelDelta += steps;
+
     /// <summary>Clears the this-frame events; the engine calls it at the end of each frame.</summary>
     public void EndFrame()
     {
@@ -73,5 +79,6 @@ public sealed class InputState
         Array.Clear(pointerDown);
         Array.Clear(pointerUp);
         TypedText = string.Empty;
+        WheelDelta = 0;
     }
 }

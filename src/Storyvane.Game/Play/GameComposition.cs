@@ -78,7 +78,7 @@ internal sealed class GameComposition : IDisposable
         string privacyTerms = ReadPrivacyTerms(contentRoot, log);
         UIKinds uiKinds = UIKinds.CreateDefault().Register("ConfirmationDialog", name => name == PrivacyDialogName
             ? new ConfirmationDialog(name) { Title = "隐私政策", BodyText = privacyTerms, ConfirmText = "同意", CancelText = "不同意" }
-            : new ConfirmationDialog(name));
+            : new ConfirmationDialog(name) { NoticeRule = IsQuitNotice });
         var storyEngine = new StoryEngine(engine, new StoryEngineOptions
         {
             ContentRoot = contentRoot,
@@ -111,6 +111,9 @@ internal sealed class GameComposition : IDisposable
 
         return game;
     }
+
+    /// <summary>The start-up gate's messages that end the game ("…，即将退出。"): shown with one button, since either answer quits.</summary>
+    internal static bool IsQuitNotice(string message) => message.EndsWith("即将退出。", StringComparison.Ordinal);
 
     /// <summary>A story inside the content folder by its relative name, any other by its full path.</summary>
     internal static string StoryName(string contentRoot, string file)

@@ -19,8 +19,11 @@ internal sealed class ConfirmationDialogView : IInputLayer
 {
     private const float BodySize = 24;
     private const float LineGap = 10;
+    private const float WheelLines = 3;
 
     private readonly List<string> lines = [];
+    private readonly UiButton[] questionButtons;
+    private readonly UiButton[] noticeButtons;
     private string laidOutText = string.Empty;
     private Vector2 laidOutScreen;
     private float bodyTop;
@@ -34,6 +37,8 @@ internal sealed class ConfirmationDialogView : IInputLayer
         Dialog = dialog;
         ConfirmButton = new UiButton(dialog.ConfirmText);
         CancelButton = new UiButton(dialog.CancelText);
+        questionButtons = [CancelButton, ConfirmButton];
+        noticeButtons = [ConfirmButton];
         ConfirmButton.Click += dialog.Confirm;
         CancelButton.Click += dialog.Cancel;
         foreach (UiButton button in Buttons)
@@ -49,7 +54,8 @@ internal sealed class ConfirmationDialogView : IInputLayer
 
     public UiButton CancelButton { get; }
 
-    public IReadOnlyList<UiButton> Buttons => [CancelButton, ConfirmButton];
+    /// <summary>The buttons shown: only the confirm button for a notice (<see cref="ConfirmationDialog.IsNotice"/>).</summary>
+    public IReadOnlyList<UiButton> Buttons => Dialog.IsNotice ? noticeButtons : questionButtons;
 
     /// <summary>The panel's bounds of the last layout.</summary>
     public UiRect PanelBounds { get; private set; }
@@ -82,18 +88,14 @@ internal sealed class ConfirmationDialogView : IInputLayer
         if (!wasOpen)
         {
             wasOpen = true;
-            focus.Reset(Buttons, start: 1); // the confirm button, as Enter
+            focus.Reset(Buttons, start: Buttons.Count - 1); // the confirm button, as Enter
         }
 
         Layout(screenSize, measure);
-        if (input.GetKeyDown(Key.Down))
+        int scroll = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0) - (int)MathF.Round(input.WheelDelta * WheelLines);
+        if (scroll != 0)
         {
-            firstLine = Math.Min(firstLine + 1, Math.Max(0, lines.Count - visibleLines));
-        }
-
-        if (input.GetKeyDown(Key.Up))
-        {
-            firstLine = Math.Max(0, firstLine - 1);
+            firstLine = Math.Clamp(firstLine + scroll, 0, Math.Max(0, lines.Count - visibleLines));
         }
 
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Y))
@@ -104,7 +106,7 @@ internal sealed class ConfirmationDialogView : IInputLayer
 
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.N))
         {
-            Close(confirm: false);
+            Close(confirm: Dialog.IsNotice);
             return;
         }
 
@@ -129,7 +131,7 @@ internal sealed class ConfirmationDialogView : IInputLayer
     /// <summary>Another layer is in front: the buttons stop hovering; the scroll position stays.</summary>
     public void Deactivate()
     {
-        foreach (UiButton button in Buttons)
+        foreach (UiButton button in questionButtons)
         {
             button.Hide();
         }
@@ -189,7 +191,7 @@ internal sealed class ConfirmationDialogView : IInputLayer
 
     private void HideButtons()
     {
-        foreach (UiButton button in Buttons)
+        foreach (UiButton button in questionButtons)
         {
             button.Hide();
         }
@@ -221,6 +223,8 @@ internal sealed class ConfirmationDialogView : IInputLayer
         float buttonHeight = 52;
         float buttonsY = PanelBounds.Bottom - buttonHeight - 26;
         CancelButton.Bounds = new UiRect(PanelBounds.Center.X - buttonWidth - 24, buttonsY, buttonWidth, buttonHeight);
-        ConfirmButton.Bounds = new UiRect(PanelBounds.Center.X + 24, buttonsY, buttonWidth, buttonHeight);
+        ConfirmButton.Bounds = Dialog.IsNotice
+            ? new UiRect(PanelBounds.Center.X - (buttonWidth / 2), buttonsY, buttonWidth, buttonHeight)
+            : new UiRect(PanelBounds.Center.X + 24, buttonsY, buttonWidth, buttonHeight);
     }
 }

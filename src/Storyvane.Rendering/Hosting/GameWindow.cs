@@ -223,6 +223,12 @@ public sealed class GameWindow : IDisposable
             }
         }
 
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.TurnWheel(wheel);
+        }
+
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             input.AddTypedText(char.ConvertFromUtf32(c));

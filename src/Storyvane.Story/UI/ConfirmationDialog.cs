@@ -24,6 +24,15 @@ public class ConfirmationDialog(string name) : IConfirmationDialog
     /// <summary>Caption of the cancel button.</summary>
     public string CancelText { get; init; } = "取消";
 
+    /// <summary>
+    /// Tells which messages are notices rather than questions (the game quits after them whatever the answer): a
+    /// notice is shown with the confirm button alone.
+    /// </summary>
+    public Func<string, bool>? NoticeRule { get; init; }
+
+    /// <summary>True when the open message is a notice (see <see cref="NoticeRule"/>).</summary>
+    public bool IsNotice => IsOpen && (NoticeRule?.Invoke(Message) ?? false);
+
     /// <summary>Title shown above the message.</summary>
     public string Title { get; init; } = "提示";
 
