@@ -128,18 +128,18 @@ void main()
     vec2 inside = clamp(uv, aberrationClamp.xy, aberrationClamp.zw);
     vec2 d = inside - vec2(0.5);
     vec2 stepPx = d * (dot(d, d) * aberrationStep);
-    // The first tap filters (the distorted point falls between texels); the others only shift channels and take
-    // the nearest texel, which is cheaper and looks the same in a fringe.
-    // Where the whole fringe is under half a pixel the taps would all read the same texel: the plain read is kept
-    // (a branch on a per-pixel value, so a GPU skips the extra taps in the picture's middle).
+    // Every tap filters: the fringe then moves smoothly with the offset, with no stair-steps along curves (taps at
+    // the nearest texel moved in whole-pixel jumps). Where the whole fringe is under 1/32 of a pixel the taps would
+    // all read the same light: the plain read is kept (a branch on a per-pixel value, so a GPU skips the extra taps
+    // in the picture's middle).
     vec3 color = sceneAt(inside);
-    if (dot(stepPx, stepPx) > 0.25 / float((ABERRATION_TAPS - 1) * (ABERRATION_TAPS - 1)))
+    if (dot(stepPx, stepPx) > (1.0 / 1024.0) / float((ABERRATION_TAPS - 1) * (ABERRATION_TAPS - 1)))
     {
-        vec2 p = inside * sceneSize;
+        vec2 stepUv = stepPx / sceneSize;
         color *= aberrationWeights[0];
         for (int i = 1; i < ABERRATION_TAPS; i++)
         {
-            color += texelFetch(texture0, ivec2(p + stepPx * float(i)), 0).rgb * aberrationWeights[i];
+            color += textureLod(texture0, inside + stepUv * float(i), 0.0).rgb * aberrationWeights[i];
         }
 
         color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once

@@ -9,7 +9,7 @@ public sealed class GrainTests(WindowFixture window)
 {
     private static readonly int[] Codes = [0, 4, 21, 64, 128, 200, 250, 255];
 
-    /// <summary>Eight grey patches of the given codes, 32 px wide, through grain; the patches' pictures over some frames.</summary>
+    /// <summary>Eight grey patches of the given codes, 32 px wide, through grain, over some frames (each its own noise).</summary>
     private List<Picture> Patches(float intensity, bool colored, float size, float response, int frames)
     {
         (var engine, var camera) = WindowFixture.NewScene();
@@ -46,7 +46,7 @@ public sealed class GrainTests(WindowFixture window)
     [InlineData(0.6f, true, 1.6f, 0.5f)]
     public void Grain_keeps_the_mean_of_every_level(float intensity, bool colored, float size, float response)
     {
-        List<Picture> pictures = Patches(intensity, colored, size, response, 4);
+        List<Picture> pictures = Patches(intensity, colored, size, response, 12);
         WindowFixture.Save(pictures[0], $"grain_patches_{intensity}_{colored}_{size}");
         var misses = new List<string>();
         for (int i = 0; i < Codes.Length; i++)

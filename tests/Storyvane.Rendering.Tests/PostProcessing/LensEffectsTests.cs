@@ -1,6 +1,7 @@
 using System.Numerics;
 using Storyvane.PostProcessing;
 using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Grading;
 using Storyvane.Rendering.PostProcessing;
 
 namespace Storyvane.Rendering.Tests.PostProcessing;
@@ -126,5 +127,37 @@ public sealed class LensEffectsTests(WindowFixture window)
         {
             Assert.True(corners > 253f, $"corners {corners}");
         }
+    }
+
+    /// <summary>
+    /// The fringe follows its offset smoothly: along a vertical edge the offset grows with the distance from the
+    /// middle row, and a channel carried by a filtered tap changes by a small step from row to row (taps at the
+    /// nearest texel jumped between black and white: stair-steps along curves).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Aberration_fringes_move_smoothly(bool fast)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 0, 0, 60, WindowFixture.Height, Vector3.One);
+        var ca = new ChromaticAberrationSettings();
+        ca.Intensity.Value = 1f;
+        ca.FastMode.Value = fast;
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(aberration: ca));
+        WindowFixture.Save(p, $"aberration_edge_{(fast ? "fast" : "full")}");
+        float worst = 0f, spread = 0f;
+        for (int x = 54; x < 66; x++)
+        {
+            for (int y = 1; y < WindowFixture.Height; y++)
+            {
+                float above = ColorMath.SrgbToLinear(p.At(x, y - 1).Z / 255f), here = ColorMath.SrgbToLinear(p.At(x, y).Z / 255f);
+                worst = MathF.Max(worst, MathF.Abs(here - above));
+                spread = MathF.Max(spread, MathF.Abs(ColorMath.SrgbToLinear(p.At(x, 0).Z / 255f) - ColorMath.SrgbToLinear(p.At(x, WindowFixture.Height / 2).Z / 255f)));
+            }
+        }
+
+        Assert.True(spread > 0.3f, $"the fringe does not move along the edge ({spread})");
+        Assert.True(worst < 0.1f, $"a row-to-row step of {worst} in linear blue");
     }
 }
