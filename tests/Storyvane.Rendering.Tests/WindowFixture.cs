@@ -80,7 +80,7 @@ public sealed class WindowFixture : IDisposable
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
-        Targets.Screenshot.SavePng(picture.Rgba, picture.Width, picture.Height, Path.Combine(folder, name + ".png"));
+        Rendering.Targets.Screenshot.SavePng(picture.Rgba, picture.Width, picture.Height, Path.Combine(folder, name + ".png"));
     }
 
     public void Dispose() => Window.Dispose();

@@ -7,6 +7,7 @@ using Storyvane.Game.Play;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Preview;
 using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Targets;
 using Storyvane.Story;
 using Storyvane.Story.Templates;
 using StoryvanePostProcess;
@@ -16,7 +17,9 @@ namespace Storyvane.Game.Commands;
 /// <summary>
 /// The 'render' command: renders a preview or a story offscreen (hidden window) and writes a PNG.
 /// <c>storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png</c>, or
-/// <c>storyvane render --script story-file [--content dir] [--auto-advance seconds] [--time seconds] [--size WxH] --out file.png</c>.
+/// <c>storyvane render --script story-file [--content dir] [--auto-advance seconds] [--time seconds] [--size WxH] --out file.png</c>, or
+/// <c>storyvane render --script story-file --times t1,t2,... --sheet file.png</c>: a contact sheet of the story's
+/// frames at those simulated times, each labelled with its time.
 /// </summary>
 /// <remarks>
 /// The preview file (see <see cref="PreviewFile"/>) gives the scene and the settings; <c>--background</c> replaces
@@ -30,7 +33,8 @@ internal static class RenderCommand
 {
     public static int Run(string[] args)
     {
-        string? previewPath = null, background = null, output = null, script = null, content = null;
+        string? previewPath = null, background = null, output = null, script = null, content = null, sheet = null;
+        List<double>? times = null;
         double seconds = 0;
         // Dialogue lines move on after a second by default, so that simulated time carries the story forward.
         double? autoAdvance = 1.0;
@@ -60,6 +64,13 @@ internal static class RenderCommand
                 case "--out" when hasValue:
                     output = args[++i];
                     break;
+                case "--sheet" when hasValue:
+                    sheet = args[++i];
+                    break;
+                case "--times" when hasValue && TryParseTimes(args[i + 1], out List<double> parsed):
+                    times = parsed;
+                    i++;
+                    break;
                 case "--time" when hasValue && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds < 3600:
                     i++;
                     break;
@@ -78,6 +89,17 @@ internal static class RenderCommand
             }
         }
 
+        if (sheet is not null || times is not null)
+        {
+            if (sheet is null || times is null || script is null || output is not null)
+            {
+                Console.Error.WriteLine("render: a contact sheet needs --script, --times t1,t2,... and --sheet file.png (and no --out).");
+                return 2;
+            }
+
+            return RenderStory(script, content, autoAdvance, times, width, height, sheet, asSheet: true);
+        }
+
         if (output is null)
         {
             Console.Error.WriteLine("render: --out file.png is required.");
@@ -92,7 +114,7 @@ internal static class RenderCommand
                 return 2;
             }
 
-            return RenderStory(script, content, autoAdvance, seconds, width, height, output);
+            return RenderStory(script, content, autoAdvance, [seconds], width, height, output, asSheet: false);
         }
 
         PreviewFile preview;
@@ -137,10 +159,14 @@ internal static class RenderCommand
     private const string Usage = """
         storyvane render [preview-file] [--background image] [--time seconds] [--size WxH] --out file.png
         storyvane render --script story-file [--content dir] [--auto-advance seconds] [--time seconds] [--size WxH] --out file.png
+        storyvane render --script story-file [--content dir] [--auto-advance seconds] [--size WxH] --times t1,t2,... --sheet file.png
         """;
 
-    /// <summary>Plays <paramref name="script"/> for <paramref name="seconds"/> of simulated time and renders its camera.</summary>
-    private static int RenderStory(string script, string? content, double? autoAdvance, double seconds, int width, int height, string output)
+    /// <summary>
+    /// Plays <paramref name="script"/> on simulated time and renders its camera at each of <paramref name="times"/>
+    /// (ascending): one PNG of the last, or a contact sheet of them all.
+    /// </summary>
+    private static int RenderStory(string script, string? content, double? autoAdvance, IReadOnlyList<double> times, int width, int height, string output, bool asSheet)
     {
         string contentRoot = GameComposition.ResolveContentRoot(new PlayOptions { ContentRoot = content });
         if (!File.Exists(script))
@@ -187,21 +213,71 @@ internal static class RenderCommand
             return 1;
         }
 
-        engine.Tick((int)Math.Round(seconds * 60));
-        if (story.Player.ErrorMessage is { } error)
+        var contactSheet = new ContactSheet();
+        long framesRun = 0;
+        foreach (double seconds in times)
         {
-            Console.Error.WriteLine($"render: the story stopped on an error: {error}");
-            return 1;
+            long frames = (long)Math.Round(seconds * 60);
+            engine.Tick((int)(frames - framesRun));
+            framesRun = frames;
+            if (story.Player.ErrorMessage is { } error)
+            {
+                Console.Error.WriteLine($"render: the story stopped on an error before {seconds.ToString(CultureInfo.InvariantCulture)} s: {error}");
+                return 1;
+            }
+
+            window.Renderer.Render(story.Camera.Camera);
+            if (asSheet)
+            {
+                contactSheet.Add(window.Renderer.ReadOutput(), width, height, TimeLabel(seconds));
+            }
         }
 
-        window.Renderer.Render(story.Camera.Camera);
-        int result = Save(window, output, width, height, seconds);
+        int result = asSheet ? SaveSheet(contactSheet, output) : Save(window, output, width, height, times[^1]);
         if (Directory.Exists(saves))
         {
             Directory.Delete(saves, recursive: true);
         }
 
         return result;
+    }
+
+    /// <summary>A time as a sheet label: <c>2.5 s</c>, to a hundredth.</summary>
+    internal static string TimeLabel(double seconds) => $"{Math.Round(seconds, 2).ToString("0.##", CultureInfo.InvariantCulture)} s";
+
+    /// <summary>Comma-separated simulated times, each 0 to an hour; sorted, duplicates kept out.</summary>
+    internal static bool TryParseTimes(string text, out List<double> times)
+    {
+        times = [];
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !(time >= 0 && time < 3600))
+            {
+                return false;
+            }
+
+            times.Add(time);
+        }
+
+        times = [.. times.Distinct().Order()];
+        return times.Count > 0;
+    }
+
+    private static int SaveSheet(ContactSheet sheet, string output)
+    {
+        (byte[] rgba, int width, int height) = sheet.Compose();
+        try
+        {
+            Screenshot.SavePng(rgba, width, height, output);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"render: {e.Message}");
+            return 1;
+        }
+
+        Console.WriteLine($"render: wrote the contact sheet {output} ({sheet.Count} frames, {width}x{height})");
+        return 0;
     }
 
     private static int Save(GameWindow window, string output, int width, int height, double seconds)
