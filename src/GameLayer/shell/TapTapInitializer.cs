@@ -15,7 +15,8 @@ using StoryvanePostProcess.Platform.Store;
 /// <para>The gate fails closed: when it cannot do its own work (no UI manager, no privacy dialog, no store client,
 /// the store client refuses its set-up, the current-user request fails, no confirmation dialog to show a verdict
 /// on), it writes an English error line with the failure's text and requests application quit, so nobody plays
-/// without consent, login and the anti-addiction check. Nothing is stored and nothing set up by a failed step.</para>
+/// without consent, login and the anti-addiction check. Nothing is stored and nothing set up by a failed step.
+/// A verdict 500 that cannot find the UI manager writes its error line and play goes on: it needs no dialog.</para>
 /// </remarks>
 public class TapTapInitializer : Component
 {
@@ -69,9 +70,13 @@ public class TapTapInitializer : Component
 
     /// <summary>Receives a verdict of the anti-addiction module. Every code but 500 ends the game after a message.</summary>
     public void OnAntiAddictionCallback(int code, string errorMsg) =>
-        _ = RunGuardedAsync(nameof(OnAntiAddictionCallback), () => OnAntiAddictionCallbackAsync(code, errorMsg));
+        _ = RunGuardedAsync(nameof(OnAntiAddictionCallback), () => OnAntiAddictionCallbackAsync(code, errorMsg), failClosed: code != PlayAllowedCode);
 
-    private async Task RunGuardedAsync(string operation, Func<Task> run)
+    /// <summary>
+    /// Runs an operation; a failure is logged and, when <paramref name="failClosed"/>, ends the game. Only a failed
+    /// verdict 500 does not: play is allowed and no dialog was needed, so the error line is all it leaves.
+    /// </summary>
+    private async Task RunGuardedAsync(string operation, Func<Task> run, bool failClosed = true)
     {
         try
         {
@@ -79,8 +84,15 @@ public class TapTapInitializer : Component
         }
         catch (Exception e)
         {
-            Engine.Log.Error("TapTapInitializer.{0} failed, the game will quit: {1}", operation, e.Message);
-            Engine.Application.RequestQuit();
+            if (failClosed)
+            {
+                Engine.Log.Error("TapTapInitializer.{0} failed, the game will quit: {1}", operation, e.Message);
+                Engine.Application.RequestQuit();
+            }
+            else
+            {
+                Engine.Log.Error("TapTapInitializer.{0} failed: {1}", operation, e.Message);
+            }
         }
     }
 

@@ -3,6 +3,7 @@ using Storyvane.Game.Play;
 namespace Storyvane.Game.Commands;
 
 /// <summary>The 'play' command: plays a story (the bundled demo by default) in a window or headless.</summary>
+/// <remarks>A run that does not end well writes its reason as the last line of standard error; see <see cref="ExitCodes"/>.</remarks>
 internal static class PlayCommand
 {
     public static int Run(string[] args)
@@ -16,13 +17,41 @@ internal static class PlayCommand
         {
             Console.Error.WriteLine($"play: {e.Message}");
             Console.Error.WriteLine(PlayOptions.Usage);
-            return 2;
+            return ExitCodes.UsageError;
         }
 
         if (options.ShowHelp)
         {
             Console.WriteLine(PlayOptions.Usage);
-            return 0;
+            return ExitCodes.Success;
+        }
+
+        PlayOutcome outcome = Play(options, args, Environment.GetEnvironmentVariable);
+        if (outcome.ExitCode != ExitCodes.Success)
+        {
+            Console.Error.WriteLine($"storyvane: {outcome.Reason}");
+        }
+
+        return outcome.ExitCode;
+    }
+
+    /// <summary>Checks what a play needs before anything starts (the content, the story, a display), then plays.</summary>
+    internal static PlayOutcome Play(PlayOptions options, string[] args, Func<string, string?> environment)
+    {
+        string contentRoot = GameComposition.ResolveContentRoot(options);
+        if (!Directory.Exists(contentRoot))
+        {
+            return new PlayOutcome(ExitCodes.ContentError, $"the content folder '{contentRoot}' does not exist");
+        }
+
+        if (options.StoryFile is { } story && !File.Exists(story))
+        {
+            return new PlayOutcome(ExitCodes.ContentError, $"the story file '{Path.GetFullPath(story)}' does not exist");
+        }
+
+        if (!options.Headless && WindowRunner.MissingDisplay(environment) is { } missing)
+        {
+            return new PlayOutcome(ExitCodes.NoDisplay, missing);
         }
 
         using GameComposition game = GameComposition.Build(options, args);

@@ -94,11 +94,14 @@ internal sealed class GameComposition : IDisposable
         storyEngine.Player.PlannedChoices = options.Unattended ? options.Choices : null;
         _ = InitializeServicesAsync(storyEngine);
 
-        var game = new GameComposition(options, contentRoot, engine, ui, fileSink);
+        var game = new GameComposition(options, contentRoot, engine, ui, fileSink)
+        {
+            TemporaryData = options.Unattended && options.DataDirectory is null ? dataDirectory : null,
+        };
         string storyFile = options.StoryFile is { } given ? StoryName(contentRoot, given) : DefaultStory;
         game.Story = new StoryPlayback(storyEngine, storyFile);
         game.Shell = StartupShell.Build(engine, ui, contentRoot, ShellArguments(options, args, dataDirectory));
-        game.Session = new PlaySession(engine, ui, game.Story, options);
+        game.Session = new PlaySession(engine, ui, game.Story, options, game.Shell.Permission);
         if (game.Shell is { } shell)
         {
             game.Session.ButtonPointerEnter += shell.Cursor.OnButtonCursorEnter;
@@ -163,12 +166,27 @@ internal sealed class GameComposition : IDisposable
         }
     }
 
+    /// <summary>The temporary data folder of an unattended run without <c>--data</c>; removed at the end.</summary>
+    public string? TemporaryData { get; private set; }
+
     public void Dispose()
     {
         if (fileSink is not null)
         {
             Engine.Log.RemoveSink(fileSink);
             fileSink.Dispose();
+        }
+
+        if (TemporaryData is { } temporary && Directory.Exists(temporary))
+        {
+            try
+            {
+                Directory.Delete(temporary, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"storyvane: the temporary folder '{temporary}' could not be removed: {e.Message}");
+            }
         }
     }
 

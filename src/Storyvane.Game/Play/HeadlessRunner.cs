@@ -6,8 +6,8 @@ internal static class HeadlessRunner
     /// <summary>Safety limit of frames (an hour of 60 Hz frames) for a run whose end never comes.</summary>
     public const long MaxFrames = 60L * 60 * 60;
 
-    /// <summary>Runs the frames; returns 0 when the story ended cleanly or ran until the time limit, 1 on a script error.</summary>
-    public static int Run(GameComposition game)
+    /// <summary>Runs the frames until the session ends and gives how the play ended.</summary>
+    public static PlayOutcome Run(GameComposition game)
     {
         PlaySession session = game.Session;
         for (long frame = 0; frame < MaxFrames && !session.ShouldStop; frame++)
@@ -18,22 +18,17 @@ internal static class HeadlessRunner
         return Finish(game);
     }
 
-    /// <summary>Logs how the play ended and gives the process's exit code.</summary>
-    public static int Finish(GameComposition game)
+    /// <summary>Logs how the play ended and gives its outcome (exit code and reason).</summary>
+    public static PlayOutcome Finish(GameComposition game)
     {
         PlaySession session = game.Session;
-        IStoryPlayback story = session.Story;
-        if (story.Error is { } error)
-        {
-            game.Engine.Log.Error("The story stopped on an error after {0:0.00} s: {1}", session.Now, error.Detail);
-            return 1;
-        }
-
+        PlayOutcome outcome = PlayOutcome.Of(session);
         game.Engine.Log.Info(
-            "Play ended after {0:0.00} s of simulated time, {1} frames; story {2}.",
+            "Play ended after {0:0.00} s, {1} frames: {2} (exit code {3}).",
             session.Now,
             game.Engine.Time.FrameCount,
-            story.Finished ? "finished" : "still running");
-        return 0;
+            outcome.Reason,
+            outcome.ExitCode);
+        return outcome;
     }
 }

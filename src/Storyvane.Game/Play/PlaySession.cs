@@ -3,6 +3,7 @@ using Storyvane.Engine;
 using Storyvane.Engine.Input;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Input;
+using Storyvane.Game.Shell;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Game.UI;
 using Storyvane.Story.Saves;
@@ -37,16 +38,16 @@ internal sealed class PlaySession
     private readonly List<ConfirmationDialogView> dialogViews = [];
     private readonly Queue<ScheduledKeyPress> presses;
     private readonly List<Key> releaseNextFrame = [];
-    private bool gateSeen;
     private double dialogShownAt = -1;
     private double finishedAt = -1;
     private bool loadPending;
     private bool fullScreen = true;
 
-    public PlaySession(GameEngine engine, UIManager uiManager, IStoryPlayback story, PlayOptions options)
+    public PlaySession(GameEngine engine, UIManager uiManager, IStoryPlayback story, PlayOptions options, PlayPermission permission)
     {
         Engine = engine;
         Story = story;
+        Permission = permission;
         this.options = options;
         engine.Scene.CreateObject("PlaySession").AddComponent<SessionDriver>().Session = this;
         presses = new Queue<ScheduledKeyPress>(options.KeyPresses);
@@ -60,6 +61,13 @@ internal sealed class PlaySession
         Input.Add(Menu);
         QuitDialog = new ConfirmationDialog("QuitConfirmation") { Title = "退出游戏", ConfirmText = "退出", CancelText = "继续游戏" };
         AddDialog(QuitDialog);
+        FarewellDialog = new ConfirmationDialog("Farewell") { Title = "无法开始游戏", ConfirmText = "退出", CancelText = "关闭" };
+        AddDialog(FarewellDialog);
+        permission.Refused += OnRefused;
+        if (permission.Refusal is { } early)
+        {
+            OnRefused(early);
+        }
 
         generic = uiManager.GetUI<IConfirmationDialog>();
         if (engine.Preferences.HasKey(FullScreenPreferenceKey))
@@ -82,6 +90,12 @@ internal sealed class PlaySession
 
     /// <summary>The menu Escape opens over the story.</summary>
     public InGameMenuView Menu { get; }
+
+    /// <summary>The start-up gate's go, on which the story starts.</summary>
+    public PlayPermission Permission { get; }
+
+    /// <summary>Tells the player why the game ends when the start-up gate does not (bad store settings, bad credentials).</summary>
+    public ConfirmationDialog FarewellDialog { get; }
 
     /// <summary>The question asked before the game quits from the menu.</summary>
     public ConfirmationDialog QuitDialog { get; }
@@ -125,9 +139,12 @@ internal sealed class PlaySession
     /// <summary>The pointer left a button of a dialog.</summary>
     public event Action? ButtonPointerExit;
 
-    /// <summary>True when the run should end: quit was asked, the time limit passed, or an unattended story ended.</summary>
+    /// <summary>
+    /// True when the run should end: quit was asked (and the player has read why, when the game had to tell), the
+    /// time limit passed, or an unattended story ended.
+    /// </summary>
     public bool ShouldStop =>
-        Engine.Application.QuitRequested
+        (Engine.Application.QuitRequested && !FarewellDialog.IsOpen)
         || (options.MaxTime is { } max && Now >= max)
         || (options.Unattended && options.MaxTime is null && finishedAt >= 0 && Now - finishedAt >= 1.0);
 
@@ -160,39 +177,38 @@ internal sealed class PlaySession
 
         HandleWindowKeys(input);
         Input.Route(input, ScreenSize, Measure);
-        StartStoryWhenGateIsClear();
+        StartStoryWhenAllowed();
         AutoConfirmDialogs();
     }
 
     /// <summary>Brings the views up to date with the frame that ran (the window host calls it before drawing).</summary>
     public void AfterTick() => UpdateViews();
 
-    /// <summary>
-    /// The story starts on the first frame, after the gate had its first step, in which no dialog or store screen is
-    /// open, so that the consent and the login come before the first line.
-    /// </summary>
-    private void StartStoryWhenGateIsClear()
+    /// <summary>The story starts on the start-up gate's go (the first verdict 500), never before and never after a refusal.</summary>
+    private void StartStoryWhenAllowed()
     {
-        if (Story.Started)
-        {
-            return;
-        }
-
-        if (Engine.Time.FrameCount < 2)
-        {
-            return;
-        }
-
-        bool anyOpen = Input.ModalOpen;
-        if (anyOpen)
-        {
-            gateSeen = true;
-            return;
-        }
-
-        if (gateSeen || Engine.Time.FrameCount >= 3)
+        if (!Story.Started && Permission.IsAllowed)
         {
             Story.Start();
+        }
+    }
+
+    private void OnRefused(PlayRefusal refusal)
+    {
+        Engine.Log.Error("Play was refused: {0}", refusal.Reason);
+        if (refusal.PlayerMessage is { } message)
+        {
+            _ = TellAndQuitAsync(message);
+        }
+    }
+
+    /// <summary>Shows the player why the game ends (when the gate shows nothing itself), then makes sure it quits.</summary>
+    private async Task TellAndQuitAsync(string message)
+    {
+        await FarewellDialog.AskAsync(message);
+        if (!Engine.Application.QuitRequested)
+        {
+            Engine.Application.RequestQuit();
         }
     }
 

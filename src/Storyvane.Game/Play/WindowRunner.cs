@@ -15,7 +15,16 @@ internal static class WindowRunner
     /// <summary>Pixel size the font is rasterised at; the UI draws it between 18 and 30 pixels.</summary>
     public const int FontPixelSize = 32;
 
-    public static int Run(GameComposition game)
+    /// <summary>
+    /// Why no window can be opened before trying (a window system library would only crash): on Linux, neither an X
+    /// nor a Wayland display is named. Null when a display may be there.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?> environment) =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+            ? "no display to open the game window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless to play without a window"
+            : null;
+
+    public static PlayOutcome Run(GameComposition game)
     {
         PlayOptions options = game.Options;
         PlaySession session = game.Session;
@@ -27,12 +36,12 @@ internal static class WindowRunner
                 Title = "灯火 · Storyvane",
                 ForceWindowed = options.Windowed,
                 Hidden = options.Hidden,
+                CloseOnQuit = false,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            game.Engine.Log.Error("The window could not be opened: {0} Use --headless to play without one.", e.Message);
-            return 3;
+            return new PlayOutcome(ExitCodes.NoDisplay, $"the game window could not be opened: {e.Message} Use --headless to play without one.");
         }
 
         using (window)

@@ -27,9 +27,16 @@ public sealed class StartupShell
 {
     public const string SettingsFileName = "store-settings.json";
 
-    private StartupShell(GameObject root, TapTapInitializer gate, GraphicHelper graphic, CursorManager cursor, LocalStoreClient? store)
+    /// <summary>Told to the player when the local store cannot be set up (its settings are bad).</summary>
+    public const string StoreMissingMessage = "游戏的 TapTap 设置有误，无法启动，即将退出。请重新安装游戏或联系开发者。";
+
+    /// <summary>Told to the player when the gate fails in a way it does not tell the player itself.</summary>
+    public const string GateFailedMessage = "游戏无法完成启动检查，即将退出。";
+
+    private StartupShell(GameObject root, TapTapInitializer gate, GraphicHelper graphic, CursorManager cursor, LocalStoreClient? store, PlayPermission permission)
     {
         Root = root;
+        Permission = permission;
         Gate = gate;
         Graphic = graphic;
         Cursor = cursor;
@@ -39,6 +46,9 @@ public sealed class StartupShell
             Screens = new StoreScreensView(store, cursor.OnButtonCursorEnter, cursor.OnButtonCursorExit);
         }
     }
+
+    /// <summary>The gate's go: the story starts when it completes.</summary>
+    public PlayPermission Permission { get; }
 
     /// <summary>The start-up scene's object holding the shell's components.</summary>
     public GameObject Root { get; }
@@ -68,12 +78,19 @@ public sealed class StartupShell
         }
 
         StartupOptions options = StartupOptions.Parse(args);
-        LocalStoreClient? store = CreateStore(engine, contentRoot, options);
+        var permission = new PlayPermission();
+        LocalStoreClient? store = CreateStore(engine, contentRoot, options, out string? storeFailure);
         if (store is not null)
         {
             engine.Services.Set(store);
-            engine.Services.Set<IStoreSdk>(new LocalStoreSdk(store));
+            engine.Services.Set<IStoreSdk>(new PlayPermissionAdapter(new LocalStoreSdk(store), permission));
         }
+        else
+        {
+            permission.Refuse(new PlayRefusal($"the local store could not be set up: {storeFailure}", StoreMissingMessage));
+        }
+
+        permission.RefuseOnQuit(engine);
 
         StoreCredentials credentials = StoreCredentialsLoader.Load(contentRoot, engine.Log);
         CursorImages? cursors = null;
@@ -103,11 +120,12 @@ public sealed class StartupShell
             typeof(TapTapInitializer),
             c => ((TapTapInitializer)c).ConfigureStore(credentials.ClientId, credentials.ClientToken, credentials.ServerUrl));
         engine.Scheduler.Post(gate.Initialize);
-        return new StartupShell(root, gate, graphic, cursor, store);
+        return new StartupShell(root, gate, graphic, cursor, store, permission);
     }
 
-    private static LocalStoreClient? CreateStore(GameEngine engine, string contentRoot, StartupOptions options)
+    private static LocalStoreClient? CreateStore(GameEngine engine, string contentRoot, StartupOptions options, out string? failure)
     {
+        failure = null;
         string path = Path.Combine(contentRoot, "store", SettingsFileName);
         StoreSettings settings;
         try
@@ -121,6 +139,7 @@ public sealed class StartupShell
         catch (StoreSettingsException e)
         {
             engine.Log.Error("The local store could not be set up: {0}", e.Message);
+            failure = e.Message;
             return null;
         }
 

@@ -69,8 +69,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draws the UI after post-processing, in output pixels.</summary>
     public Action<UiCanvas>? DrawUi { get; set; }
 
-    /// <summary>True once the close button was pressed or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || engine.Application.QuitRequested;
+    /// <summary>True once the close button was pressed, or the game asked to quit (unless <see cref="GameWindowOptions.CloseOnQuit"/> is off).</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || (options.CloseOnQuit && engine.Application.QuitRequested);
 
     /// <summary>Runs frames until <see cref="ShouldClose"/>.</summary>
     public void Run()

@@ -13,6 +13,12 @@ public sealed record GameWindowOptions
     /// <summary>Stay windowed even when the game asks for full screen (development).</summary>
     public bool ForceWindowed { get; init; }
 
+    /// <summary>
+    /// Close when the game requests quit (the default). A host that shows something before it ends (a last message)
+    /// turns it off and ends its loop itself.
+    /// </summary>
+    public bool CloseOnQuit { get; init; } = true;
+
     /// <summary>Open no visible window (offscreen rendering); rendering and screenshots work the same.</summary>
     public bool Hidden { get; init; }
 }

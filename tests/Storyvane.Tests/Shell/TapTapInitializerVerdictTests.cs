@@ -111,9 +111,9 @@ public sealed class TapTapInitializerVerdictTests
     }
 
     [Theory]
-    [InlineData(500)]
-    [InlineData(1050)]
-    public void Without_a_UI_manager_a_verdict_fails_closed_before_its_log_line(int code)
+    [InlineData(500, 0)]
+    [InlineData(1050, 1)]
+    public void Without_a_UI_manager_a_verdict_fails_before_its_log_line_and_only_a_stopping_one_quits(int code, int quits)
     {
         var f = new GateFixture();
         f.Engine.Engine.Services.Remove<IUIManager>();
@@ -122,6 +122,6 @@ public sealed class TapTapInitializerVerdictTests
 
         Assert.Empty(f.InfoLines);
         Assert.Contains("OnAntiAddictionCallback", Assert.Single(f.ErrorLines), StringComparison.Ordinal);
-        Assert.Equal(1, f.Quits);
+        Assert.Equal(quits, f.Quits);
     }
 }

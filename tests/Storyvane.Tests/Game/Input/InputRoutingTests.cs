@@ -3,6 +3,7 @@ using Storyvane.Engine;
 using Storyvane.Engine.Input;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
+using Storyvane.Game.Shell;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Store.Accounts;
 using Storyvane.Story.UI;
@@ -34,13 +35,15 @@ public sealed class InputRoutingTests : IDisposable
         ui.Register(generic);
         ui.Register(privacy);
         story = new FakeStory(Engine, "第一句。", "第二句。", "第三句。");
-        session = new PlaySession(Engine, ui, story, new PlayOptions());
+        var permission = new PlayPermission();
+        session = new PlaySession(Engine, ui, story, new PlayOptions(), permission);
         screens = new StoreScreensView(store.Client, () => { }, () => { });
         session.AddStoreScreens(screens);
         adult = store.Client.Settings.Accounts[0];
         _ = store.Client.LoginAsync();
         Frame();
         store.Client.LoginScreen.Choose(adult);
+        permission.Allow();
         for (int i = 0; i < 10 && !story.Started; i++)
         {
             Frame();

@@ -81,7 +81,7 @@ public sealed class HeadlessBranchingRunTests : IDisposable
         string[] args = ["--headless", "--auto-advance", "0.2", "--max-time", "60", "--data", data, "--story", story, "--choose", "1,3"];
         using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
 
-        int exit = HeadlessRunner.Run(game);
+        int exit = HeadlessRunner.Run(game).ExitCode;
 
         Assert.Equal(1, exit);
         Assert.Contains("bridge.story:12:1: the planned choice 2 is option 3, but this menu shows 2 options", game.Story.Error!.Value.Detail, StringComparison.Ordinal);
@@ -99,6 +99,6 @@ public sealed class HeadlessBranchingRunTests : IDisposable
             }
         }
 
-        return HeadlessRunner.Finish(game);
+        return HeadlessRunner.Finish(game).ExitCode;
     }
 }

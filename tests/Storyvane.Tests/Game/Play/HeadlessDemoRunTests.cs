@@ -26,7 +26,7 @@ public sealed class HeadlessDemoRunTests : IDisposable
         var log = new MemoryLogSink();
         game.Engine.Log.AddSink(log);
 
-        int exit = HeadlessRunner.Run(game);
+        int exit = HeadlessRunner.Run(game).ExitCode;
 
         Assert.Equal(0, exit);
         Assert.True(game.Story.Finished);
@@ -47,7 +47,7 @@ public sealed class HeadlessDemoRunTests : IDisposable
         string[] args = ["--headless", "--auto-advance", "0.2", "--max-time", "10", "--data", data, "--story", story];
         using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
 
-        int exit = HeadlessRunner.Run(game);
+        int exit = HeadlessRunner.Run(game).ExitCode;
 
         Assert.Equal(1, exit);
         Assert.NotNull(game.Story.Error);

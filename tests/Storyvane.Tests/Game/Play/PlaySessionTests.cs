@@ -4,6 +4,7 @@ using Storyvane.Engine.Logging;
 using Storyvane.Engine.Timing;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
+using Storyvane.Game.Shell;
 using Storyvane.Story.Saves;
 using Storyvane.Story.UI;
 
@@ -16,6 +17,7 @@ public sealed class PlaySessionTests
     private readonly ConfirmationDialog generic = new("ConfirmationDialog");
     private readonly ConfirmationDialog privacy = new("PrivacyConfirmationUI") { BodyText = "隐私条款" };
     private readonly FakeStory story;
+    private readonly PlayPermission permission = new();
 
     public PlaySessionTests()
     {
@@ -25,7 +27,7 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
-    public async Task The_story_starts_after_the_consent_and_auto_advance_confirms_dialogs_after_the_delay()
+    public async Task The_story_starts_on_the_go_after_the_consent_and_auto_advance_confirms_dialogs_after_the_delay()
     {
         PlaySession session = Session(new PlayOptions { AutoAdvance = 1, Headless = true });
         session.Frame();
@@ -37,6 +39,9 @@ public sealed class PlaySessionTests
         Run(session, 0.2);
         Assert.True(consent.IsCompletedSuccessfully);
         Assert.True(await consent);
+        Run(session, 2);
+        Assert.False(story.Started);
+        permission.Allow();
 
         Run(session, 30);
         Assert.Equal(["start", "advance 0", "advance 1", "advance 2"], story.Calls);
@@ -145,11 +150,12 @@ public sealed class PlaySessionTests
         Assert.Equal("demo.story:3:1: unknown command '@spwan'", session.TextBox.ErrorDetail);
     }
 
-    private PlaySession Session(PlayOptions options) => new(engine, ui, story, options);
+    private PlaySession Session(PlayOptions options) => new(engine, ui, story, options, permission);
 
     private PlaySession Started(PlayOptions options)
     {
         PlaySession session = Session(options);
+        permission.Allow();
         session.Frame();
         session.Frame();
         session.Frame();
