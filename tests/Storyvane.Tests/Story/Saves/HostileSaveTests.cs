@@ -61,7 +61,7 @@ public sealed class HostileSaveTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Saves))]
+    [MemberData(nameof(Saves), DisableDiscoveryEnumeration = true)]
     public void A_hostile_save_is_refused_and_nothing_in_the_game_changes(string name, byte[] content, string detail)
     {
         story.Play(Script);
