@@ -106,15 +106,18 @@ internal static class BenchCommand
 
         double copy = timings.Median("copy");
         Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
-        Console.WriteLine($"{"pass",-20}{"median ms",12}{"x copy",10}");
+        double copyProcessor = timings.ProcessorMedian("copy");
+        Console.WriteLine($"{"pass",-20}{"median ms",12}{"x copy",10}{"cpu ms",12}{"x copy",10}");
         foreach (string pass in new[] { "copy", PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName }.Concat(timings.Samples.Keys.Where(k => k.Contains('/', StringComparison.Ordinal))))
         {
-            double ms = timings.Median(pass);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-20}{ms,12:F3}{ms / copy,10:F2}"));
+            double ms = timings.Median(pass), cpu = timings.ProcessorMedian(pass);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass,-20}{ms,12:F3}{ms / copy,10:F2}{cpu,12:F3}{cpu / copyProcessor,10:F2}"));
         }
 
         double total = timings.Median(PostProcessPipeline.BloomPassName) + timings.Median(PostProcessPipeline.UberPassName);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bloom+uber",-20}{total,12:F3}{total / copy,10:F2}"));
+        double totalProcessor = timings.ProcessorMedian(PostProcessPipeline.BloomPassName) + timings.ProcessorMedian(PostProcessPipeline.UberPassName);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bloom+uber",-20}{total,12:F3}{total / copy,10:F2}{totalProcessor,12:F3}{totalProcessor / copyProcessor,10:F2}"));
+        Console.WriteLine("(cpu: processor time of every thread of the process, steadier than wall time on a busy machine)");
         Console.WriteLine($"grading table baked {renderer.Pipeline.LutBakeCount} time(s)");
         return 0;
     }

@@ -56,7 +56,7 @@ internal static class SceneBench
 
         using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
         Console.WriteLine($"bench --scene: {width}x{height}, {frames} frames a scene, scene pass only (no effects), characters 400x600");
-        Console.WriteLine($"{"scene",-38}{"median ms",12}{"x copy",10}");
+        Console.WriteLine($"{"scene",-38}{"median ms",12}{"x copy",10}{"cpu ms",12}{"x copy",10}{"drawn",7}{"culled",8}");
         foreach ((string name, Camera camera) in scenes)
         {
             var timings = new PassTimings();
@@ -73,10 +73,14 @@ internal static class SceneBench
             }
 
             renderer.Pipeline.Timings = null;
-            double scene = timings.Median(FrameRenderer.ScenePassName);
-            double copy = timings.Median("copy");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-38}{scene,12:F3}{scene / copy,10:F2}   (copy {copy:F3} ms)"));
+            double scene = timings.Median(FrameRenderer.ScenePassName), copy = timings.Median("copy");
+            double sceneProcessor = timings.ProcessorMedian(FrameRenderer.ScenePassName), copyProcessor = timings.ProcessorMedian("copy");
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{name,-38}{scene,12:F3}{scene / copy,10:F2}{sceneProcessor,12:F3}{sceneProcessor / copyProcessor,10:F2}{renderer.SceneRenderer.DrawnCount,7}{renderer.SceneRenderer.CulledCount,8}"));
         }
+
+        Console.WriteLine("(copy: one full-screen copy of the HDR target in the same run; cpu: processor time of every thread of the process, steadier than wall time on a busy machine)");
 
         return 0;
     }

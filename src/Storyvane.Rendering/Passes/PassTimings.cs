@@ -7,9 +7,15 @@ namespace Storyvane.Rendering.Passes;
 /// Per-pass wall times: when given to the pipeline, each pass is finished on the GPU (batch flushed, glFinish)
 /// before and after it, so a pass's time is its own GPU work.
 /// </summary>
+/// <remarks>
+/// The processor time the whole process spent on each pass is kept too (all threads, so a software renderer's
+/// rasteriser threads are in it). On a machine busy with other work, wall times stretch by however long the threads
+/// wait for a processor; the processor time stretches far less, so it compares passes more steadily there.
+/// </remarks>
 public sealed class PassTimings
 {
     private readonly Dictionary<string, List<double>> samples = [];
+    private readonly Dictionary<string, List<double>> processorSamples = [];
 
     /// <summary>
     /// When set, the steps inside a pass are timed too (as "pass/step"); each step then pays its own GPU
@@ -25,23 +31,41 @@ public sealed class PassTimings
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlNative.Finish();
+        double processorStart = ProcessorClock.Milliseconds();
         long start = Stopwatch.GetTimestamp();
         pass();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlNative.Finish();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (!samples.TryGetValue(name, out List<double>? list))
-        {
-            samples[name] = list = [];
-        }
-
-        list.Add(ms);
+        Add(samples, name, ms);
+        Add(processorSamples, name, ProcessorClock.Milliseconds() - processorStart);
     }
 
+    /// <summary>The median processor time of a pass (every thread of the process), or 0 when it never ran or the clock is missing.</summary>
+    public double ProcessorMedian(string name) => Median(processorSamples, name);
+
     /// <summary>The median time of a pass, or 0 when it never ran.</summary>
-    public double Median(string name)
+    public double Median(string name) => Median(samples, name);
+
+    public void Clear()
     {
-        if (!samples.TryGetValue(name, out List<double>? list) || list.Count == 0)
+        samples.Clear();
+        processorSamples.Clear();
+    }
+
+    private static void Add(Dictionary<string, List<double>> into, string name, double value)
+    {
+        if (!into.TryGetValue(name, out List<double>? list))
+        {
+            into[name] = list = [];
+        }
+
+        list.Add(value);
+    }
+
+    private static double Median(Dictionary<string, List<double>> from, string name)
+    {
+        if (!from.TryGetValue(name, out List<double>? list) || list.Count == 0)
         {
             return 0;
         }
@@ -49,6 +73,4 @@ public sealed class PassTimings
         var sorted = list.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
-
-    public void Clear() => samples.Clear();
 }
