@@ -23,6 +23,9 @@ internal sealed class InputRouter(IInputLayer baseLayer)
 
     private readonly List<IInputLayer> layers = [];
     private readonly List<IInputLayer> open = [];
+    private readonly List<IInputLayer> drawing = [];
+    private DimmedPainter? dimmed;
+    private IUiPainter? dimmedInner;
 
     public IInputLayer Base { get; } = baseLayer;
 
@@ -84,9 +87,16 @@ internal sealed class InputRouter(IInputLayer baseLayer)
     public void Draw(IUiPainter painter)
     {
         IInputLayer front = Front;
-        var dimmed = new DimmedPainter(painter, DimFactor);
+        if (dimmed is null || dimmedInner != painter)
+        {
+            dimmed = new DimmedPainter(painter, DimFactor);
+            dimmedInner = painter;
+        }
+
         Base.Draw(front == Base ? painter : dimmed);
-        foreach (IInputLayer layer in open.ToArray())
+        drawing.Clear();
+        drawing.AddRange(open); // a layer may close while it draws
+        foreach (IInputLayer layer in drawing)
         {
             layer.Draw(layer == front ? painter : dimmed);
         }

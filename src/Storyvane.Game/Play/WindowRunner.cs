@@ -47,16 +47,7 @@ internal static class WindowRunner
         using (window)
         {
             using UiFont font = LoadFont(game);
-            var painter = new CanvasPainter(font);
-            session.Measure = painter.MeasureText;
-            window.Camera = game.Story.StoryEngine.Camera.Camera;
-            window.DrawUi = canvas =>
-            {
-                painter.Begin(canvas);
-                session.ScreenSize = painter.ScreenSize;
-                session.AfterTick();
-                session.Draw(painter);
-            };
+            Attach(game, window, font);
             var screenshots = new Queue<double>(options.ScreenshotTimes);
             if (screenshots.Count > 0)
             {
@@ -80,6 +71,22 @@ internal static class WindowRunner
         return HeadlessRunner.Finish(game);
     }
 
+    /// <summary>Makes <paramref name="window"/> draw the story camera, then the session's views in <paramref name="font"/>.</summary>
+    internal static void Attach(GameComposition game, GameWindow window, UiFont font)
+    {
+        PlaySession session = game.Session;
+        var painter = new CanvasPainter(font);
+        session.Measure = painter.MeasureText;
+        window.Camera = game.Story.StoryEngine.Camera.Camera;
+        window.DrawUi = canvas =>
+        {
+            painter.Begin(canvas);
+            session.ScreenSize = painter.ScreenSize;
+            session.AfterTick();
+            session.Draw(painter);
+        };
+    }
+
     private static void LogFrameTimes(GameComposition game, FrameTimes times)
     {
         int rate = game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60;
@@ -97,7 +104,7 @@ internal static class WindowRunner
             times.Count > 0 ? (double)times.AllocatedBytes / times.Count : 0);
     }
 
-    private static UiFont LoadFont(GameComposition game)
+    internal static UiFont LoadFont(GameComposition game)
     {
         string path = Path.Combine(game.ContentRoot, FontFile);
         string characters = string.Empty;

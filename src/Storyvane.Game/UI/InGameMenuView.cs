@@ -20,6 +20,7 @@ internal sealed class InGameMenuView : IInputLayer
     private readonly ButtonFocus focus = new();
     private readonly Action buttonEnter;
     private readonly Action buttonExit;
+    private UiButton[] buttons = [];
 
     public InGameMenuView(IEnumerable<MenuItem> items, Action buttonEnter, Action buttonExit)
     {
@@ -31,7 +32,7 @@ internal sealed class InGameMenuView : IInputLayer
     public bool IsOpen { get; private set; }
 
     /// <summary>The buttons, top to bottom.</summary>
-    public IReadOnlyList<UiButton> Buttons => [.. entries.Select(e => e.Button)];
+    public IReadOnlyList<UiButton> Buttons => buttons;
 
     public UiRect PanelBounds { get; private set; }
 
@@ -56,6 +57,8 @@ internal sealed class InGameMenuView : IInputLayer
             button.PointerExit += buttonExit;
             entries.Add((item, button));
         }
+
+        buttons = [.. entries.Select(e => e.Button)];
     }
 
     /// <summary>The button of the entry whose caption is <paramref name="caption"/>.</summary>
@@ -97,7 +100,7 @@ internal sealed class InGameMenuView : IInputLayer
             return;
         }
 
-        foreach (UiButton button in Buttons)
+        foreach (UiButton button in buttons)
         {
             if (button.Update(input))
             {
@@ -108,7 +111,7 @@ internal sealed class InGameMenuView : IInputLayer
 
     public void Deactivate()
     {
-        foreach (UiButton button in Buttons)
+        foreach (UiButton button in buttons)
         {
             button.Hide();
         }
@@ -123,7 +126,7 @@ internal sealed class InGameMenuView : IInputLayer
 
         Layout(painter.ScreenSize);
         GamePanel.DrawPanel(painter, PanelBounds, Title);
-        foreach (UiButton button in Buttons)
+        foreach (UiButton button in buttons)
         {
             GamePanel.DrawButton(painter, button);
         }

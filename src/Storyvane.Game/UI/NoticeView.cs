@@ -21,6 +21,9 @@ internal sealed class NoticeView
     private const double MaxReadingSeconds = 12;
     private readonly List<(string Text, double Until)> notices = [];
     private double now;
+    private List<(UiRect Box, List<string> Lines)> laidOut = [];
+    private bool laidOutValid;
+    private Vector2 laidOutScreen;
 
     /// <summary>Seconds a short notice stays.</summary>
     public double Duration { get; set; } = 2.5;
@@ -31,12 +34,23 @@ internal sealed class NoticeView
     /// <summary>The notices shown now, oldest first.</summary>
     public IEnumerable<string> Current => notices.Select(n => n.Text);
 
-    public void Show(string text) => notices.Add((text, now + Duration + Math.Min(text.Length / CharactersPerSecond, MaxReadingSeconds)));
+    public void Show(string text)
+    {
+        notices.Add((text, now + Duration + Math.Min(text.Length / CharactersPerSecond, MaxReadingSeconds)));
+        laidOutValid = false;
+    }
 
     public void Update(float unscaledDeltaTime)
     {
         now += unscaledDeltaTime;
-        notices.RemoveAll(n => n.Until <= now);
+        for (int i = notices.Count - 1; i >= 0; i--)
+        {
+            if (notices[i].Until <= now)
+            {
+                notices.RemoveAt(i);
+                laidOutValid = false;
+            }
+        }
     }
 
     /// <summary>The box of each notice shown now, top to bottom, with its text broken into lines that fit it.</summary>
@@ -64,7 +78,20 @@ internal sealed class NoticeView
             painter.DrawText(Hint, new Vector2(20, 14), 18, new Vector4(1, 1, 1, 0.55f));
         }
 
-        foreach ((UiRect box, List<string> lines) in Layout(painter.ScreenSize, painter.MeasureText))
+        if (notices.Count == 0)
+        {
+            return;
+        }
+
+        // Laid out again only when a notice comes or goes or the window changes size: nothing is made per frame.
+        if (!laidOutValid || laidOutScreen != painter.ScreenSize)
+        {
+            laidOut = Layout(painter.ScreenSize, painter.MeasureText);
+            laidOutScreen = painter.ScreenSize;
+            laidOutValid = true;
+        }
+
+        foreach ((UiRect box, List<string> lines) in laidOut)
         {
             painter.FillRect(box, new Vector4(0.06f, 0.06f, 0.12f, 0.85f));
             painter.DrawRect(box, 1, new Vector4(0.95f, 0.78f, 0.48f, 0.8f));

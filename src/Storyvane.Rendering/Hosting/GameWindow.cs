@@ -4,6 +4,7 @@ using Raylib_cs;
 using Storyvane.Engine;
 using Storyvane.Engine.Application;
 using Storyvane.Engine.Input;
+using Storyvane.Engine.Logging;
 using Storyvane.Rendering.Ui;
 using Camera = Storyvane.Engine.Rendering.Camera;
 
@@ -19,7 +20,9 @@ namespace Storyvane.Rendering.Hosting;
 /// One frame (<see cref="RunFrame"/>): apply the application's requests; feed this frame's input; tick the engine
 /// (updates, tweens, volume blending); render the scene and post-processing into <see cref="FrameRenderer.Output"/>;
 /// run the UI callback into the same target; draw the custom cursor; present the target scaled to the window.
-/// Only one window can exist per process (a Raylib limit).
+/// Only one native window can exist per process (a Raylib limit): a window made while another is open draws through
+/// the same native window with its own renderer (tests run a whole game beside their shared window), and only the
+/// first closes it.
 /// </remarks>
 public sealed class GameWindow : IDisposable
 {
@@ -29,6 +32,8 @@ public sealed class GameWindow : IDisposable
     private readonly FramePacer pacer = new();
     private ScreenResolution? appliedResolution;
     private int appliedFrameRate = int.MinValue;
+    private readonly bool ownsNativeWindow;
+    private readonly GameLog? sharedWindowLog;
     private bool disposed;
     private long lastPresented;
 
@@ -37,6 +42,7 @@ public sealed class GameWindow : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        sharedWindowLog = Native.RaylibLog.Target;
         Native.RaylibLog.Install(engine.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -45,11 +51,15 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        ownsNativeWindow = !Raylib.IsWindowReady();
+        if (ownsNativeWindow)
         {
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            }
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -109,7 +119,14 @@ public sealed class GameWindow : IDisposable
         {
             disposed = true;
             Renderer.Dispose();
-            Raylib.CloseWindow();
+            if (ownsNativeWindow)
+            {
+                Raylib.CloseWindow();
+            }
+            else if (sharedWindowLog is not null)
+            {
+                Native.RaylibLog.Install(sharedWindowLog);
+            }
         }
     }
 
@@ -144,7 +161,10 @@ public sealed class GameWindow : IDisposable
 
         lastPresented = presented;
         FrameTimes.AddAllocated(GC.GetAllocatedBytesForCurrentThread() - allocated);
-        Wait(pacer.WaitAfterFrame((double)presented / Stopwatch.Frequency));
+        if (options.Paced)
+        {
+            Wait(pacer.WaitAfterFrame((double)presented / Stopwatch.Frequency));
+        }
     }
 
     /// <summary>Sleeps to about a millisecond before the end of the wait, then yields until it is over.</summary>
@@ -195,8 +215,10 @@ public sealed class GameWindow : IDisposable
     private void FeedInput()
     {
         InputState input = engine.Input;
-        foreach ((KeyboardKey raylib, Key key) in KeyMap.Pairs)
+        IReadOnlyList<(KeyboardKey Raylib, Key Key)> pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Count; i++)
         {
+            (KeyboardKey raylib, Key key) = pairs[i];
             if (Raylib.IsKeyPressed(raylib))
             {
                 input.PressKey(key);

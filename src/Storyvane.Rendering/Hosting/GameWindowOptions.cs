@@ -21,4 +21,7 @@ public sealed record GameWindowOptions
 
     /// <summary>Open no visible window (offscreen rendering); rendering and screenshots work the same.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Hold frames to the game's frame rate (the default); off, each frame starts as soon as the last one is presented.</summary>
+    public bool Paced { get; init; } = true;
 }

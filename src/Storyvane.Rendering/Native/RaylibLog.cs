@@ -16,6 +16,9 @@ internal static unsafe partial class RaylibLog
     private static GameLog? target;
     private static bool installed;
 
+    /// <summary>The log Raylib's lines go to now.</summary>
+    public static GameLog? Target => target;
+
     /// <summary>Installs the callback (once per process) and sends further lines to <paramref name="log"/>.</summary>
     public static void Install(GameLog log)
     {

@@ -26,6 +26,8 @@ public sealed class AntiAddictionModule
     private readonly RealNameScreen realName;
     private Action<int, string>? callback;
     private PlayTimeWatcher? watcher;
+    private DateOnly lastDate;
+    private string? lastDay;
 
     public AntiAddictionModule(GameEngine engine, AntiAddictionRules rules, IStoreClock clock, LoginStateStore state, RealNameScreen realName)
     {
@@ -130,7 +132,17 @@ public sealed class AntiAddictionModule
 
     internal void AddPlayTime(StoreAccount account, DateTimeOffset now, double seconds, bool save)
     {
-        state.State.PlayTime[account.ObjectId] = new PlayTimeRecord(DayOf(now), PlayedToday(account, now) + seconds);
+        // Runs every frame of a minor's play: today's record grows in place, and the day's text is made once a day.
+        string day = DayOf(now);
+        if (state.State.PlayTime.TryGetValue(account.ObjectId, out PlayTimeRecord? record) && record is not null && record.Day == day)
+        {
+            record.Seconds += seconds;
+        }
+        else
+        {
+            state.State.PlayTime[account.ObjectId] = new PlayTimeRecord(day, seconds);
+        }
+
         if (save)
         {
             state.Save();
@@ -148,5 +160,15 @@ public sealed class AntiAddictionModule
         }
     }
 
-    private string DayOf(DateTimeOffset instant) => Rules.ToLocal(instant).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private string DayOf(DateTimeOffset instant)
+    {
+        var date = DateOnly.FromDateTime(Rules.ToLocal(instant).DateTime);
+        if (date != lastDate || lastDay is null)
+        {
+            lastDate = date;
+            lastDay = date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        }
+
+        return lastDay;
+    }
 }

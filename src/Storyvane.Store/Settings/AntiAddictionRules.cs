@@ -10,6 +10,14 @@ public sealed record AntiAddictionRules(TimeSpan UtcOffset, IReadOnlyList<PlayPe
     public bool MinorMayPlayAt(DateTimeOffset instant)
     {
         DateTimeOffset local = ToLocal(instant);
-        return MinorPeriods.Any(p => p.Contains(local));
+        for (int i = 0; i < MinorPeriods.Count; i++)
+        {
+            if (MinorPeriods[i].Contains(local))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -6,5 +6,17 @@ namespace Storyvane.Store.Settings;
 public sealed record StoreSettings(IReadOnlyList<StoreAccount> Accounts, AntiAddictionRules Rules, UnattendedOptions Unattended)
 {
     /// <summary>The account of that object id, or null.</summary>
-    public StoreAccount? FindAccount(string objectId) => Accounts.FirstOrDefault(a => string.Equals(a.ObjectId, objectId, StringComparison.Ordinal));
+    /// <remarks>Asked every frame (who is logged in), so it searches without allocating.</remarks>
+    public StoreAccount? FindAccount(string objectId)
+    {
+        for (int i = 0; i < Accounts.Count; i++)
+        {
+            if (string.Equals(Accounts[i].ObjectId, objectId, StringComparison.Ordinal))
+            {
+                return Accounts[i];
+            }
+        }
+
+        return null;
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class LoginScreenView : IInputLayer
 
     private readonly List<(UiButton Button, StoreAccount Account)> accountButtons = [];
     private readonly ButtonFocus focus = new();
+    private readonly UiButton[] buttons;
     private bool wasOpen;
 
     public LoginScreenView(LoginScreen screen, Action buttonEnter, Action buttonExit)
@@ -33,6 +34,7 @@ internal sealed class LoginScreenView : IInputLayer
 
         CancelButton = new UiButton(CancelCaption);
         CancelButton.Click += screen.Cancel;
+        buttons = [.. accountButtons.Select(b => b.Button), CancelButton];
         foreach (UiButton button in Buttons)
         {
             button.PointerEnter += buttonEnter;
@@ -44,7 +46,7 @@ internal sealed class LoginScreenView : IInputLayer
 
     public UiButton CancelButton { get; }
 
-    public IReadOnlyList<UiButton> Buttons => [.. accountButtons.Select(b => b.Button), CancelButton];
+    public IReadOnlyList<UiButton> Buttons => buttons;
 
     /// <summary>The button that chooses <paramref name="account"/>.</summary>
     public UiButton ButtonOf(StoreAccount account) => accountButtons.First(b => b.Account == account).Button;

@@ -17,6 +17,7 @@ internal sealed class RealNameScreenView : IInputLayer
     public const string CancelCaption = "取消";
 
     private readonly ButtonFocus focus = new();
+    private readonly UiButton[] buttons;
     private List<string> lines = [];
     private bool wasOpen;
     private string laidOutFor = string.Empty;
@@ -28,6 +29,7 @@ internal sealed class RealNameScreenView : IInputLayer
         CancelButton = new UiButton(CancelCaption);
         CompleteButton.Click += screen.Complete;
         CancelButton.Click += screen.Cancel;
+        buttons = [CancelButton, CompleteButton];
         foreach (UiButton button in Buttons)
         {
             button.PointerEnter += buttonEnter;
@@ -41,7 +43,7 @@ internal sealed class RealNameScreenView : IInputLayer
 
     public UiButton CancelButton { get; }
 
-    public IReadOnlyList<UiButton> Buttons => [CancelButton, CompleteButton];
+    public IReadOnlyList<UiButton> Buttons => buttons;
 
     /// <summary>The text shown for the account being verified.</summary>
     public static string Explanation(string nickname) =>

@@ -22,6 +22,8 @@ internal sealed class StoreMenuView : IInputLayer
     private readonly List<(UiButton Button, StoreAccount Account)> switchButtons = [];
     private readonly ButtonFocus focus = new();
     private bool wasOpen;
+    private UiButton[]? menuButtons;
+    private StoreAccount? menuButtonsUser;
 
     public StoreMenuView(StoreMenu menu, IReadOnlyList<StoreAccount> accounts, Action buttonEnter, Action buttonExit)
     {
@@ -54,9 +56,20 @@ internal sealed class StoreMenuView : IInputLayer
 
     public UiButton CloseButton { get; }
 
-    /// <summary>The buttons of the open menu, in their order on screen.</summary>
-    public IReadOnlyList<UiButton> MenuButtons =>
-        [LogOutButton, .. switchButtons.Where(b => b.Account != Menu.CurrentUser).Select(b => b.Button), CloseButton];
+    /// <summary>The buttons of the open menu, in their order on screen (made again only when the logged-in account changes).</summary>
+    public IReadOnlyList<UiButton> MenuButtons
+    {
+        get
+        {
+            if (menuButtons is null || menuButtonsUser != Menu.CurrentUser)
+            {
+                menuButtonsUser = Menu.CurrentUser;
+                menuButtons = [LogOutButton, .. switchButtons.Where(b => b.Account != menuButtonsUser).Select(b => b.Button), CloseButton];
+            }
+
+            return menuButtons;
+        }
+    }
 
     /// <summary>True while the menu can be opened: an account is logged in.</summary>
     public bool Available => Menu.CurrentUser is not null;

@@ -72,11 +72,11 @@ internal static class StorePanel
         }
     }
 
-    public static void Hide(IEnumerable<UiButton> buttons)
+    public static void Hide(IReadOnlyList<UiButton> buttons)
     {
-        foreach (UiButton button in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
-            button.Hide();
+            buttons[i].Hide();
         }
     }
 }
