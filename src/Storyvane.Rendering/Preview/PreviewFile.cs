@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Storyvane.Engine.Storage;
 using Storyvane.PostProcessing;
 using EngineTexture = Storyvane.Engine.Rendering.Texture;
 
@@ -45,7 +46,7 @@ public sealed class PreviewFile
     public static PreviewFile Load(string path)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        return Parse(File.ReadAllText(path), path, folder);
+        return Parse(LimitedFile.ReadAllText(path), path, folder);
     }
 
     /// <summary>Parses preview text; <paramref name="folder"/> anchors relative paths.</summary>
@@ -75,7 +76,7 @@ public sealed class PreviewFile
             switch (key)
             {
                 case "background":
-                    file.Background = Resolve(folder, value);
+                    file.Background = Resolve(folder, value, where);
                     break;
                 case "sprite":
                     file.Sprites.Add(ParseSprite(value, folder, where));
@@ -187,7 +188,7 @@ public sealed class PreviewFile
 
         if (type == typeof(EngineTexture))
         {
-            string path = Resolve(folder, value);
+            string path = Resolve(folder, value, "the texture path");
             return new EngineTexture(Path.GetFileNameWithoutExtension(path)) { SourcePath = path };
         }
 
@@ -209,7 +210,7 @@ public sealed class PreviewFile
         }
 
         float[] n = Numbers(parts[1..], where);
-        return new PreviewSprite(Resolve(folder, parts[0]), new Vector2(n[0], n[1]), Vector2.Zero, Vector3.One, n.Length > 2 ? n[2] : 1f, n.Length > 3 ? (int)n[3] : 1);
+        return new PreviewSprite(Resolve(folder, parts[0], where), new Vector2(n[0], n[1]), Vector2.Zero, Vector3.One, n.Length > 2 ? n[2] : 1f, n.Length > 3 ? (int)n[3] : 1);
     }
 
     private static PreviewSprite ParseBox(string value, string where)
@@ -228,14 +229,17 @@ public sealed class PreviewFile
         var result = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]) || !float.IsFinite(result[i]))
             {
-                throw new FormatException($"{where}: '{parts[i]}' is not a number.");
+                throw new FormatException($"{where}: '{parts[i]}' is not a finite number.");
             }
         }
 
         return result;
     }
 
-    private static string Resolve(string folder, string path) => Path.IsPathRooted(path) ? path : Path.GetFullPath(Path.Combine(folder, path));
+    private static string Resolve(string folder, string path, string where) =>
+        path.Any(char.IsControl) ? throw new FormatException($"{where}: the path holds a NUL or other control character.")
+        : Path.IsPathRooted(path) ? path
+        : Path.GetFullPath(Path.Combine(folder, path));
 }

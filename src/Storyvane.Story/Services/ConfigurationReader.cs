@@ -39,30 +39,43 @@ internal static class ConfigurationReader
                 throw new ConfigurationException(display, null, "the top level must be an object");
             }
 
-            Type type = target.GetType();
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            try
             {
-                MemberInfo member = FindMember(type, property.Name)
-                    ?? throw new ConfigurationException(display, property.Name, $"{type.Name} has no such field");
-                Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-                try
+                ApplyMembers(target, document.RootElement, display);
+            }
+            catch (InvalidOperationException)
+            {
+                // A member name whose escapes spell a lone surrogate can't be decoded.
+                throw new ConfigurationException(display, null, "a field name is not valid Unicode");
+            }
+        }
+    }
+
+    private static void ApplyMembers(object target, JsonElement root, string display)
+    {
+        Type type = target.GetType();
+        foreach (JsonProperty property in root.EnumerateObject())
+        {
+            MemberInfo member = FindMember(type, property.Name)
+                ?? throw new ConfigurationException(display, property.Name, $"{type.Name} has no such field");
+            Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            try
+            {
+                object? value = Convert(display, property.Name, memberType, property.Value);
+                if (member is FieldInfo field)
                 {
-                    object? value = Convert(display, property.Name, memberType, property.Value);
-                    if (member is FieldInfo field)
-                    {
-                        field.SetValue(target, value);
-                    }
-                    else
-                    {
-                        ((PropertyInfo)member).SetValue(target, value);
-                    }
+                    field.SetValue(target, value);
                 }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or TargetInvocationException)
+                else
                 {
-                    // A text that is not valid Unicode, or a value the member's own code refuses.
-                    string problem = e is InvalidOperationException ? "holds a text that is not valid Unicode" : $"its value is refused ({(e.InnerException ?? e).GetType().Name})";
-                    throw new ConfigurationException(display, property.Name, problem);
+                    ((PropertyInfo)member).SetValue(target, value);
                 }
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or TargetInvocationException)
+            {
+                // A text that is not valid Unicode, or a value the member's own code refuses.
+                string problem = e is InvalidOperationException ? "holds a text that is not valid Unicode" : $"its value is refused ({(e.InnerException ?? e).GetType().Name})";
+                throw new ConfigurationException(display, property.Name, problem);
             }
         }
     }
