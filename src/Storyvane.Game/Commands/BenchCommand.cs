@@ -26,6 +26,9 @@ internal static class BenchCommand
         string? content = null;
         bool detail = false;
         bool scene = false;
+        bool passes = false;
+        bool all = false;
+        var allMode = Storyvane.PostProcessing.AntialiasingMode.None;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +48,15 @@ internal static class BenchCommand
                 case "--scene":
                     scene = true;
                     break;
+                case "--passes":
+                    passes = true;
+                    break;
+                case "--all":
+                    all = true;
+                    break;
+                case "--aa" when i + 1 < args.Length && Enum.TryParse(args[i + 1], ignoreCase: true, out allMode) && Enum.IsDefined(allMode):
+                    i++;
+                    break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
@@ -54,6 +66,8 @@ internal static class BenchCommand
                 case "--help":
                     Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
                     Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
+                    Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH]: auto exposure, depth of field, motion blur, FXAA and TAA alone, at each setting");
+                    Console.WriteLine("storyvane bench --all [--aa None|FastApproximateAntialiasing|TemporalAntialiasing] [--frames N] [--size WxH]: the whole chain, every effect on");
                     return 0;
                 default:
                     Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
@@ -63,6 +77,11 @@ internal static class BenchCommand
 
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
+        if (passes || all)
+        {
+            return PassBench.Run(log, frames, width, height, all, allMode);
+        }
+
         if (scene)
         {
             return SceneBench.Run(log, frames, width, height, content ?? Path.Combine(AppContext.BaseDirectory, "content"));

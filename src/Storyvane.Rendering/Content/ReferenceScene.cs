@@ -10,6 +10,7 @@ namespace Storyvane.Rendering.Content;
 /// <summary>
 /// The fixed scene the bench renders: a backdrop, a few bright sprites for bloom, and every effect switched on
 /// (full-mode aberration, masked vignette, grain, high-range grading with ACES, lens distortion, bloom with dirt).
+/// The backdrop lies 30 scene units (metres) away and the lanterns 2 to 10; <see cref="Animate"/> moves them.
 /// </summary>
 public static class ReferenceScene
 {
@@ -19,10 +20,10 @@ public static class ReferenceScene
         GameObject cameraObject = engine.Scene.CreateObject("Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.ViewWidth = 1280;
-        AddSprite(engine, "Backdrop", GeneratedTextures.Backdrop("backdrop", 640, 360), new Vector2(640, 360), new Vector2(1280, 720), 1f, 0);
+        AddSprite(engine, "Backdrop", GeneratedTextures.Backdrop("backdrop", 640, 360), new Vector2(640, 360), new Vector2(1280, 720), 1f, 0, 30f);
         for (int i = 0; i < 5; i++)
         {
-            AddSprite(engine, "Lantern" + i, null, new Vector2(200 + (i * 220), 300 + ((i % 2) * 120)), new Vector2(40, 60), 3f + i, 1);
+            AddSprite(engine, "Lantern" + i, null, new Vector2(200 + (i * 220), 300 + ((i % 2) * 120)), new Vector2(40, 60), 3f + i, 1, 2f + (2f * i));
         }
 
         return camera;
@@ -51,7 +52,20 @@ public static class ReferenceScene
         return (bloom, lens, aberration, vignette, grain, grading);
     }
 
-    private static void AddSprite(GameEngine engine, string name, Texture? texture, Vector2 position, Vector2 size, float brightness, int order)
+    /// <summary>Puts the lanterns where they are on frame <paramref name="frame"/>: each crosses the picture at its own speed (4 to 20 px a frame).</summary>
+    public static void Animate(GameEngine engine, int frame)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            if (engine.Scene.Find("Lantern" + i) is { } lantern)
+            {
+                float x = ((200 + (i * 220) + (frame * (4f + (4f * i)))) % 1360f) - 40f;
+                lantern.Transform.LocalPosition = new Vector3(x, 300 + ((i % 2) * 120), 0);
+            }
+        }
+    }
+
+    private static void AddSprite(GameEngine engine, string name, Texture? texture, Vector2 position, Vector2 size, float brightness, int order, float depth)
     {
         GameObject o = engine.Scene.CreateObject(name);
         o.Transform.LocalPosition = new Vector3(position, 0);
@@ -60,6 +74,7 @@ public static class ReferenceScene
         sprite.Size = size;
         sprite.Brightness = brightness;
         sprite.SortingOrder = order;
+        sprite.Depth = depth;
         sprite.Color = texture is null ? new Vector4(1f, 0.7f, 0.35f, 1f) : Vector4.One;
     }
 }

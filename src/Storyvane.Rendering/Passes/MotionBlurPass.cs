@@ -7,8 +7,8 @@ using Storyvane.Rendering.Targets;
 namespace Storyvane.Rendering.Passes;
 
 /// <summary>
-/// Motion blur from the scene's velocity attachment, in three passes: the tile maximum of the blur half-vectors,
-/// its neighbour maximum, and the full-resolution reconstruction (motion_blur.fs), which copies still pixels
+/// Motion blur from the scene's velocity attachment, in four passes: the tile maximum of the blur half-vectors (rows
+/// first, then columns), its neighbour maximum, and the full-resolution reconstruction (motion_blur.fs), which copies still pixels
 /// unchanged.
 /// </summary>
 /// <remarks>
@@ -21,6 +21,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
     /// <summary>Longest blur radius, as a share of the picture's height (36 px at 720 lines).</summary>
     public const float MaxRadiusShare = 0.05f;
 
+    private RenderTarget? rowMax;
     private RenderTarget? tileMax;
     private RenderTarget? neighbourMax;
 
@@ -37,12 +38,15 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         if (tileMax is null || tileMax.Width != tw || tileMax.Height != th)
         {
             Dispose();
+            rowMax = RenderTarget.Create(tw, scene.Height, PixelFormat.UncompressedR32G32B32A32);
             tileMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32);
             neighbourMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32);
         }
 
         float scale = m.ShutterAngle / 720f;
-        FullScreen.Draw(tileMax, velocity, tiles.Get(0), p => p.Set("tileParams", new Vector4(radius, scale, radius, 0f)));
+        var tileParams = new Vector4(radius, scale, radius, 0f);
+        FullScreen.Draw(rowMax!, velocity, tiles.Get(2), p => p.Set("tileParams", tileParams));
+        FullScreen.Draw(tileMax, rowMax!.Texture, tiles.Get(0), p => p.Set("tileParams", tileParams));
         FullScreen.Draw(neighbourMax!, tileMax.Texture, tiles.Get(1), null);
         FullScreen.Draw(destination, scene.Texture, reconstruction, p =>
         {
@@ -54,8 +58,10 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
     public void Dispose()
     {
+        rowMax?.Dispose();
         tileMax?.Dispose();
         neighbourMax?.Dispose();
+        rowMax = null;
         tileMax = null;
         neighbourMax = null;
     }

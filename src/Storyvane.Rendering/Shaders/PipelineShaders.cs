@@ -46,8 +46,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>exposure_histogram.fs: the auto-exposure histogram, average and adaptation (no defines).</summary>
     public ShaderVariants ExposureHistogram { get; } = new("exposure_histogram.fs", []);
 
-    /// <summary>motion_tiles.fs: the tile maximum of the blur; NEIGHBOURS (bit 0): its neighbour maximum.</summary>
-    public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", ["NEIGHBOURS"]);
+    /// <summary>motion_tiles.fs: the tile maximum of the blur, ROWS (bit 1) first, then plain; NEIGHBOURS (bit 0): its neighbour maximum.</summary>
+    public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", ["NEIGHBOURS", "ROWS"]);
 
     /// <summary>motion_blur.fs: the motion blur reconstruction (no defines).</summary>
     public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", []);

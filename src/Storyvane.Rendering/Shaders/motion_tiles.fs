@@ -1,9 +1,10 @@
 #version 330
-// Motion blur, tile maximum: each texel of this target covers tileSize x tileSize pixels and keeps the longest blur
-// half-vector among them (every other pixel each way is read). NEIGHBOURS: instead, the longest among a tile and its
-// eight neighbours, read from the tile maximum. Half-vector = velocity x shutter / 720, kept to maxRadius pixels.
+// Motion blur, tile maximum in two steps, so that the first runs over many fragments: ROWS: each texel covers
+// tileSize pixels of one row and keeps the longest velocity among them (every other pixel is read); then each texel
+// covers tileSize of those rows and keeps the longest, as a blur half-vector (velocity x shutter / 720, kept to
+// maxRadius pixels). NEIGHBOURS: the longest among a tile and its eight neighbours, read from the tile maximum.
 in vec2 fragTexCoord;
-uniform sampler2D texture0;  // velocity (xy, GL pixels per frame) or, with NEIGHBOURS, the tile maximum
+uniform sampler2D texture0;  // ROWS: velocity (xy, GL pixels per frame); then the row maxima; NEIGHBOURS: the tile maximum
 uniform vec4 tileParams;     // tile size, velocity scale (shutter / 720), max radius, unused
 out vec4 finalColor;
 
@@ -25,15 +26,19 @@ void main()
             best = longest(best, texelFetch(texture0, clamp(tile + ivec2(x, y), ivec2(0), size - 1), 0).xy);
         }
     }
+#elif defined(ROWS)
+    int n = int(tileParams.x);
+    ivec2 origin = ivec2(tile.x * n, tile.y);
+    for (int x = 0; x < n; x += 2)
+    {
+        best = longest(best, texelFetch(texture0, min(origin + ivec2(x, 0), size - 1), 0).xy);
+    }
 #else
     int n = int(tileParams.x);
-    ivec2 origin = tile * n;
+    ivec2 origin = ivec2(tile.x, tile.y * n);
     for (int y = 0; y < n; y += 2)
     {
-        for (int x = 0; x < n; x += 2)
-        {
-            best = longest(best, texelFetch(texture0, min(origin + ivec2(x, y), size - 1), 0).xy);
-        }
+        best = longest(best, texelFetch(texture0, min(origin + ivec2(0, y), size - 1), 0).xy);
     }
 
     best *= tileParams.y;

@@ -1,8 +1,9 @@
 #version 330
 // Temporal anti-aliasing on the linear HDR scene, first of the chain: the scene is drawn each frame with a
 // different sub-pixel jitter, and this pass blends it with the history (the last result) read where the pixel was
-// on the last frame (its velocity). The history is clamped to the range of the new frame's 3x3 neighbourhood, so
-// what the new frame cannot contain (a trail, a disocclusion) is dropped at once. History weight: the stationary
+// on the last frame (its velocity). The history is clamped to the range of the new frame's neighbourhood, so
+// what the new frame cannot contain (a trail, a disocclusion) is dropped at once (the range of the pixel and its four
+// direct neighbours: five reads instead of nine). History weight: the stationary
 // blending where nothing moves, towards the motion blending as the pixel moves by a pixel or more; after a cut it
 // is at most n / (n + 1) on the n-th frame, a plain running mean until the weight is reached. The new frame is
 // sharpened against its cross of neighbours by the sharpness.
@@ -23,20 +24,13 @@ void main()
     vec3 lo = centre;
     vec3 hi = centre;
     vec3 cross = vec3(0.0);
-    for (int y = -1; y <= 1; y++)
+    for (int i = 0; i < 4; i++)
     {
-        for (int x = -1; x <= 1; x++)
-        {
-            if (x == 0 && y == 0)
-            {
-                continue;
-            }
-
-            vec3 c = sanitize(texelFetch(texture0, clamp(pixel + ivec2(x, y), ivec2(0), last), 0).rgb);
-            lo = min(lo, c);
-            hi = max(hi, c);
-            cross += (x == 0 || y == 0) ? c : vec3(0.0);
-        }
+        ivec2 offset = ivec2[4](ivec2(1, 0), ivec2(-1, 0), ivec2(0, 1), ivec2(0, -1))[i];
+        vec3 c = sanitize(texelFetch(texture0, clamp(pixel + offset, ivec2(0), last), 0).rgb);
+        lo = min(lo, c);
+        hi = max(hi, c);
+        cross += c;
     }
 
     vec3 current = max(centre + (centre - cross * 0.25) * blending.w, vec3(0.0));

@@ -43,7 +43,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
             "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
             "bloom_down.fs" => ["SMOOTH"],
             "bloom_prefilter.fs" => ["EXPOSURE"],
-            "motion_tiles.fs" => ["NEIGHBOURS"],
+            "motion_tiles.fs" => ["NEIGHBOURS", "ROWS"],
             "dof_bokeh.fs" => ["SIZE_1", "SIZE_2"],
             "fxaa.fs" => ["FAST", "KEEP_ALPHA"],
             _ => [],

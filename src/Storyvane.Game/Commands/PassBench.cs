@@ -1,0 +1,102 @@
+using System.Globalization;
+using Raylib_cs;
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Timing;
+using Storyvane.PostProcessing;
+using Storyvane.Rendering;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Hosting;
+using Storyvane.Rendering.Passes;
+using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Game.Commands;
+
+/// <summary>
+/// <c>bench --passes</c>: each pass of auto exposure, depth of field, motion blur and anti-aliasing alone over the
+/// reference scene (its lanterns moving), at each kernel size, sample count, quality and mode, as its median time and
+/// its ratio to a full-screen copy of the HDR target timed in the same frames. <c>bench --all</c>: the whole chain
+/// with every effect on, the three new ones at their templates' defaults and the given anti-aliasing.
+/// </summary>
+internal static class PassBench
+{
+    public static int Run(GameLog log, int frames, int width, int height, bool all, AntialiasingMode allMode)
+    {
+        var engine = new GameEngine(new ManualClock(), log: log);
+        using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
+        var camera = ReferenceScene.Build(engine);
+        FrameRenderer renderer = window.Renderer;
+        using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
+        Console.WriteLine($"bench: {width}x{height}, {frames} frames per case, lanterns moving 4 to 20 px a frame");
+        Console.WriteLine($"{"case",-34}{"pass",-16}{"median ms",11}{"x copy",9}");
+        var cases = all ? AllCases(renderer, allMode) : PassCases();
+        foreach ((string name, PostProcessFrame frame, string[] passes) in cases)
+        {
+            var timings = new PassTimings();
+            for (int i = 0; i < frames + 5; i++)
+            {
+                engine.Tick();
+                ReferenceScene.Animate(engine, i);
+                renderer.Pipeline.Timings = i >= 5 ? timings : null;
+                renderer.Render(camera, frame);
+                if (i >= 5)
+                {
+                    timings.Measure("copy", () => renderer.Pipeline.Copy(renderer.Scene, copyTarget));
+                }
+            }
+
+            renderer.Pipeline.Timings = null;
+            double copy = timings.Median("copy");
+            double total = 0;
+            foreach (string pass in passes)
+            {
+                double ms = timings.Median(pass);
+                total += ms;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{pass,-16}{ms,11:F3}{ms / copy,9:F2}"));
+            }
+
+            if (passes.Length > 1)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"total",-16}{total,11:F3}{total / copy,9:F2}"));
+            }
+        }
+
+        return 0;
+    }
+
+    private static IEnumerable<(string, PostProcessFrame, string[])> PassCases()
+    {
+        PostProcessFrame none = PostProcessFrame.None;
+        yield return ("auto exposure, progressive", none with { Exposure = SettingsMapper.MapExposure(new AutoExposureSettings()) }, [ScenePassNames.Exposure]);
+        foreach (KernelSize size in Enum.GetValues<KernelSize>())
+        {
+            var d = new DepthOfFieldParameters(5f, 1.4f, 50f, size);
+            yield return ($"depth of field, {size}", none with { DepthOfField = d }, [ScenePassNames.DepthOfField]);
+        }
+
+        foreach (int samples in new[] { 4, 8, 16, 32 })
+        {
+            yield return ($"motion blur, {samples} samples", none with { MotionBlur = new MotionBlurParameters(270f, samples) }, [ScenePassNames.MotionBlur]);
+        }
+
+        yield return ("fxaa", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing) }, [ScenePassNames.Fxaa]);
+        yield return ("fxaa, fast mode", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing, FastMode: true) }, [ScenePassNames.Fxaa]);
+        yield return ("fxaa, keep alpha", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing, KeepAlpha: true) }, [ScenePassNames.Fxaa]);
+        yield return ("taa", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing) }, [ScenePassNames.Taa]);
+    }
+
+    private static IEnumerable<(string, PostProcessFrame, string[])> AllCases(FrameRenderer renderer, AntialiasingMode mode)
+    {
+        var (bloom, lens, aberration, vignette, grain, grading) = ReferenceScene.AllEffects();
+        PostProcessFrame frame = renderer.Mapper.Map(bloom, lens, aberration, vignette, grain, grading) with
+        {
+            Exposure = SettingsMapper.MapExposure(new AutoExposureSettings()),
+            DepthOfField = new DepthOfFieldParameters(0.1f, 1f, 1f, KernelSize.Medium), // the template's defaults
+            MotionBlur = new MotionBlurParameters(270f, 10),
+            Antialiasing = new AntialiasingParameters(mode),
+        };
+        string[] passes = [ScenePassNames.Taa, ScenePassNames.DepthOfField, ScenePassNames.MotionBlur, ScenePassNames.Exposure, PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName, ScenePassNames.Fxaa];
+        yield return ($"every effect, anti-aliasing {mode}", frame, [.. passes.Where(p => p != ScenePassNames.Taa || mode == AntialiasingMode.TemporalAntialiasing).Where(p => p != ScenePassNames.Fxaa || mode == AntialiasingMode.FastApproximateAntialiasing)]);
+    }
+}

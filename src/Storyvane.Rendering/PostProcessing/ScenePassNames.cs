@@ -1,0 +1,11 @@
+namespace Storyvane.Rendering.PostProcessing;
+
+/// <summary>The names the pipeline times the passes of this round under (see <see cref="PostProcessPipeline.Timings"/>).</summary>
+public static class ScenePassNames
+{
+    public const string Exposure = ScenePasses.ExposurePassName;
+    public const string DepthOfField = ScenePasses.DepthOfFieldPassName;
+    public const string MotionBlur = ScenePasses.MotionBlurPassName;
+    public const string Taa = ScenePasses.TaaPassName;
+    public const string Fxaa = EdgePasses.FxaaPassName;
+}
