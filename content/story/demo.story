@@ -1,8 +1,9 @@
 # 《灯火》: the bundled demo story.
 # It shows backgrounds and character sprites, bloom spawned with a duration, a sprite brighter than white
 # (brightness > 1) that glows under bloom, several instances of one effect template, a memory scene with a
-# vignette, grain and a warm low-range grade, a rush of chromatic aberration and lens distortion, a masked
-# letterbox vignette, an ACES-tonemapped dawn, and the save keys.
+# vignette, grain and a warm low-range grade, a focus pull between the two characters (depth of field), a rush of
+# chromatic aberration, lens distortion and motion blur, a masked letterbox vignette, an ACES-tonemapped dawn that
+# the eye adapts to (auto exposure), and the save keys.
 
 @background bg/night_street
 ：夜色落在老街上，路灯一盏接一盏亮了起来。
@@ -29,12 +30,17 @@
 @background bg/riverside_lanterns dissolve 1.5
 @spawn Bloom as river (1.5, 1, 12, 0.9, 0.6, , 8, , "#FFC890", False, dirt_smudge, 5)
 ：河面上漂满了灯，倒影在水里一闪一闪。
-@show xiao characters/xiao at 0.25 0.66 order 1
-@show yuan characters/yuan at 0.75 0.66 order 1
-@show lantern characters/lantern at 0.5 0.55 order 2 brightness 2
+@show xiao characters/xiao at 0.25 0.66 order 1 depth 2
+@show yuan characters/yuan at 0.75 0.66 order 1 depth 6
+@show lantern characters/lantern at 0.5 0.55 order 2 brightness 2 depth 6
 @move lantern to 0.5 0.3 over 3
+# A focus pull: first on Yuan (6 m away, Xiao near and soft), then over to Xiao (2 m) as she answers.
+@spawn DepthOfField as focus_yuan (1, 1, 6, 2, 85, Large)
 阿远：你看，它停下来了。
+@destroy focus_yuan (1.5) nowait
+@spawn DepthOfField as focus_xiao (1.5, 1, 2, 2, 85, Large)
 林晓：原来它是想回到这里，和其他的灯在一起。
+@destroy focus_xiao (1) nowait
 @spawn Bloom as flare (0.8, 0.6, 30, 0.8, , , 9, , "#FFFFFF", False, "", 0)
 @show lantern characters/lantern at 0.5 0.3 order 2 brightness 5
 ：灯笼轻轻一亮，融进了漫天的灯火里。
@@ -55,13 +61,15 @@
 @destroy memory_frame (1)
 ：画面重新清晰起来。
 
-# --- The lantern rushes off: chromatic aberration and barrel distortion, over in a moment.
+# --- The lantern rushes off: chromatic aberration, barrel distortion and motion blur, over in a moment.
 @show lantern characters/lantern at 0.5 0.3 order 2 brightness 4
 @spawn ChromaticAberration as rush (0.6, 1, aberration_spectrum, 0.9, False) nowait
+@spawn MotionBlur as rush_blur (0.3, 1, 300, 16) nowait
 @spawn LensDistortion as rush_lens (0.6, 1, -35, 1, 1, 0, 0, 1.08)
 阿远：它又动了！
-@move lantern to 0.9 0.1 over 1
+@move lantern to 0.9 0.1 over 0.6
 @wait 1
+@destroy rush_blur (0.5) nowait
 @destroy rush_lens (0.8) nowait
 @destroy rush (0.8)
 @hide lantern
@@ -73,7 +81,9 @@
 @destroy letterbox (1)
 
 
-# --- Dawn on the rooftop.
+# --- Dawn on the rooftop: the eye, used to the night (its average held at -3.5 EV or above, where the exposure is
+# 1), adapts to the bright sky over a second or two.
+@spawn AutoExposure as eye (0, 1, 50, 95, -3.5, 1, 0.088, Progressive, 0.8, 1) nowait
 @destroy river (1.5)
 @hide xiao
 @hide yuan
@@ -86,5 +96,6 @@
 阿远：明年的灯会，我们还来吧。
 林晓：嗯，说好了。
 @destroy dawn_grade (1) nowait
+@destroy eye (1) nowait
 @destroy dawn (1)
 ：—— 完 ——

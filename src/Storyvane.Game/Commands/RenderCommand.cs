@@ -152,7 +152,7 @@ internal static class RenderCommand
         int frames = (int)Math.Round(seconds * 60);
         engine.Tick(frames);
         PostProcessFrame frame = PreviewScene.Map(window.Renderer.Mapper, preview);
-        window.Renderer.Render(camera, frame);
+        PreviewScene.Render(window.Renderer, camera, frame);
         return Save(window, output, width, height, seconds);
     }
 

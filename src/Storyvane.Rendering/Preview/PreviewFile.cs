@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Storyvane.Engine.Storage;
 using Storyvane.PostProcessing;
+using Storyvane.Rendering.PostProcessing;
 using EngineTexture = Storyvane.Engine.Rendering.Texture;
 
 namespace Storyvane.Rendering.Preview;
@@ -14,8 +15,11 @@ namespace Storyvane.Rendering.Preview;
 /// <code>
 /// # comment
 /// background = content/bg/night_street.png
-/// sprite = content/characters/xiao.png 640 400 1.0      # path, centre x, centre y, [brightness], [order]
-/// box = 600 300 80 80 1 0.8 0.5 4                       # solid: x, y, width, height, r, g, b, brightness
+/// sprite = content/characters/xiao.png 640 400 1.0      # path, centre x, centre y, [brightness], [order], [depth]
+/// box = 600 300 80 80 1 0.8 0.5 4                       # solid: x, y, width, height, r, g, b, brightness, [depth]
+/// motion = 24 0                                         # the sprite or box above moved 24 px right in the last frame
+/// DepthOfField.FocusDistance = 2
+/// Antialiasing.Mode = TemporalAntialiasing               # the camera layer's: Mode, FastMode, KeepAlpha, Quality, ...
 /// Bloom.Intensity = 20
 /// Vignette.Mode = Masked
 /// Vignette.Mask = content/textures/mask.png
@@ -24,13 +28,18 @@ namespace Storyvane.Rendering.Preview;
 /// Settings lines are Kind.Parameter = value with the kinds of <see cref="BlendedSettings"/>; numbers use "." as the
 /// decimal separator, vectors and colours are comma-separated, enumerations take names or numbers, textures take a
 /// file path (images, or .cube for the external look-up). Naming a kind switches it on; <c>Kind.Enabled = false</c>
-/// switches it off. Paths are relative to the file's folder.
+/// switches it off. Paths are relative to the file's folder. Depths are scene units (metres); the background lies at
+/// 100, sprites and boxes at 10 unless given. <c>Antialiasing.</c> lines set the camera layer's anti-aliasing
+/// (the properties of <see cref="AntialiasingParameters"/>).
 /// </remarks>
 public sealed class PreviewFile
 {
-    private static readonly string[] Kinds = ["Bloom", "ChromaticAberration", "ColorGrading", "Grain", "LensDistortion", "Vignette"];
+    private static readonly string[] Kinds = ["Bloom", "AutoExposure", "ChromaticAberration", "ColorGrading", "DepthOfField", "Grain", "LensDistortion", "MotionBlur", "Vignette"];
 
     public string? Background { get; set; }
+
+    /// <summary>The camera layer's anti-aliasing (none unless the file sets it).</summary>
+    public AntialiasingParameters Antialiasing { get; set; } = AntialiasingParameters.None;
 
     public List<PreviewSprite> Sprites { get; } = [];
 
@@ -84,6 +93,18 @@ public sealed class PreviewFile
                 case "box":
                     file.Sprites.Add(ParseBox(value, where));
                     break;
+                case "motion":
+                    float[] m = Numbers(value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), where);
+                    if (m.Length != 2 || file.Sprites.Count == 0)
+                    {
+                        throw new FormatException($"{where}: motion = dx dy, after the sprite or box it moves.");
+                    }
+
+                    file.Sprites[^1] = file.Sprites[^1] with { Motion = new Vector2(m[0], m[1]) };
+                    break;
+                case string k when k.StartsWith("Antialiasing.", StringComparison.Ordinal):
+                    file.Antialiasing = SetAntialiasing(file.Antialiasing, k["Antialiasing.".Length..], value, where);
+                    break;
                 default:
                     file.SetParameter(key, value, folder, where);
                     break;
@@ -91,6 +112,28 @@ public sealed class PreviewFile
         }
 
         return file;
+    }
+
+    private static AntialiasingParameters SetAntialiasing(AntialiasingParameters aa, string name, string value, string where)
+    {
+        PropertyInfo? property = typeof(AntialiasingParameters).GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+        if (property is null || !property.CanWrite)
+        {
+            string names = string.Join(", ", typeof(AntialiasingParameters).GetProperties().Where(p => p.CanWrite).Select(p => p.Name));
+            throw new FormatException($"{where}: the anti-aliasing has no setting '{name}'; its settings are {names}.");
+        }
+
+        try
+        {
+            object parsed = ParseValue(property.PropertyType, value, ".");
+            AntialiasingParameters copy = aa with { };
+            property.SetValue(copy, parsed);
+            return copy;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            throw new FormatException($"{where}: Antialiasing.{name}: '{value}' is not a valid {Describe(property.PropertyType)}.", e);
+        }
     }
 
     private void SetParameter(string key, string value, string folder, string where)
@@ -204,24 +247,24 @@ public sealed class PreviewFile
     private static PreviewSprite ParseSprite(string value, string folder, string where)
     {
         string[] parts = value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length is < 3 or > 5)
+        if (parts.Length is < 3 or > 6)
         {
-            throw new FormatException($"{where}: sprite = path x y [brightness] [order].");
+            throw new FormatException($"{where}: sprite = path x y [brightness] [order] [depth].");
         }
 
         float[] n = Numbers(parts[1..], where);
-        return new PreviewSprite(Resolve(folder, parts[0], where), new Vector2(n[0], n[1]), Vector2.Zero, Vector3.One, n.Length > 2 ? n[2] : 1f, n.Length > 3 ? (int)n[3] : 1);
+        return new PreviewSprite(Resolve(folder, parts[0], where), new Vector2(n[0], n[1]), Vector2.Zero, Vector3.One, n.Length > 2 ? n[2] : 1f, n.Length > 3 ? (int)n[3] : 1, n.Length > 4 ? n[4] : 10f);
     }
 
     private static PreviewSprite ParseBox(string value, string where)
     {
         float[] n = Numbers(value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), where);
-        if (n.Length != 8)
+        if (n.Length is not (8 or 9))
         {
-            throw new FormatException($"{where}: box = x y width height r g b brightness.");
+            throw new FormatException($"{where}: box = x y width height r g b brightness [depth].");
         }
 
-        return new PreviewSprite(null, new Vector2(n[0] + (n[2] / 2), n[1] + (n[3] / 2)), new Vector2(n[2], n[3]), new Vector3(n[4], n[5], n[6]), n[7], 2);
+        return new PreviewSprite(null, new Vector2(n[0] + (n[2] / 2), n[1] + (n[3] / 2)), new Vector2(n[2], n[3]), new Vector3(n[4], n[5], n[6]), n[7], 2, n.Length > 8 ? n[8] : 10f);
     }
 
     private static float[] Numbers(string[] parts, string where)

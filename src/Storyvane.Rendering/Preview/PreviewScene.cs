@@ -18,7 +18,7 @@ public static class PreviewScene
         camera.ViewWidth = width;
         if (file.Background is { } background)
         {
-            Add(engine, new PreviewSprite(background, new Vector2(width / 2f, height / 2f), new Vector2(width, height), Vector3.One, 1f, 0));
+            Add(engine, new PreviewSprite(background, new Vector2(width / 2f, height / 2f), new Vector2(width, height), Vector3.One, 1f, 0, 100f));
         }
 
         foreach (PreviewSprite sprite in file.Sprites)
@@ -32,7 +32,42 @@ public static class PreviewScene
     /// <summary>The effect blocks of the file's settings.</summary>
     public static PostProcessFrame Map(SettingsMapper mapper, PreviewFile file) => mapper.Map(
         file.Get<BloomSettings>(), file.Get<LensDistortionSettings>(), file.Get<ChromaticAberrationSettings>(),
-        file.Get<VignetteSettings>(), file.Get<GrainSettings>(), file.Get<ColorGradingSettings>());
+        file.Get<VignetteSettings>(), file.Get<GrainSettings>(), file.Get<ColorGradingSettings>()) with
+        {
+            Exposure = SettingsMapper.MapExposure(file.Get<AutoExposureSettings>()),
+            DepthOfField = SettingsMapper.MapDepthOfField(file.Get<DepthOfFieldSettings>()),
+            MotionBlur = SettingsMapper.MapMotionBlur(file.Get<MotionBlurSettings>()),
+            Antialiasing = file.Antialiasing,
+        };
+
+    /// <summary>
+    /// Renders the preview's frame: the sprites first where they were before their motion, for 16 frames when the
+    /// anti-aliasing is temporal (so that its history has filled), then where they are.
+    /// </summary>
+    public static void Render(FrameRenderer renderer, Camera camera, PostProcessFrame frame)
+    {
+        var moving = camera.GameObject.Scene.FindComponents<SpriteRenderer>()
+            .Select(s => (Sprite: s, Motion: s.GameObject.GetComponent<PreviewMotion>()?.Motion ?? Vector2.Zero))
+            .Where(m => m.Motion != Vector2.Zero)
+            .ToList();
+        int before = frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing ? 16 : moving.Count > 0 ? 1 : 0;
+        foreach ((SpriteRenderer sprite, Vector2 motion) in moving)
+        {
+            sprite.Transform.LocalPosition -= new Vector3(motion, 0);
+        }
+
+        for (int i = 0; i < before; i++)
+        {
+            renderer.Render(camera, frame);
+        }
+
+        foreach ((SpriteRenderer sprite, Vector2 motion) in moving)
+        {
+            sprite.Transform.LocalPosition += new Vector3(motion, 0);
+        }
+
+        renderer.Render(camera, frame);
+    }
 
     private static void Add(GameEngine engine, PreviewSprite s)
     {
@@ -44,5 +79,10 @@ public static class PreviewScene
         sprite.Color = new Vector4(s.Color, 1f);
         sprite.Brightness = s.Brightness;
         sprite.SortingOrder = s.Order;
+        sprite.Depth = s.Depth;
+        if (s.Motion != Vector2.Zero)
+        {
+            o.AddComponent<PreviewMotion>().Motion = s.Motion;
+        }
     }
 }

@@ -23,7 +23,25 @@ public sealed class PreviewFileTests
         Assert.Equal(Tonemapper.ACES, file.Get<ColorGradingSettings>()!.Tonemapper.Value);
     }
 
+    [Fact]
+    public void Depths_motion_and_the_anti_aliasing_are_read()
+    {
+        PreviewFile file = PreviewFile.Parse(
+            "sprite = a.png 10 20 1 2 3.5\nmotion = 12 -4\nbox = 1 2 3 4 1 1 1 1 0.5\nAntialiasing.Mode = TemporalAntialiasing\nAntialiasing.Sharpness = 0.5\nDepthOfField.FocusDistance = 2\n",
+            "test.preview",
+            "/data");
+        Assert.Equal(3.5f, file.Sprites[0].Depth);
+        Assert.Equal(new Vector2(12, -4), file.Sprites[0].Motion);
+        Assert.Equal(0.5f, file.Sprites[1].Depth);
+        Assert.Equal(AntialiasingMode.TemporalAntialiasing, file.Antialiasing.Mode);
+        Assert.Equal(0.5f, file.Antialiasing.Sharpness);
+        Assert.Equal(2f, file.Get<DepthOfFieldSettings>()!.FocusDistance.Value);
+    }
+
     [Theory]
+    [InlineData("Antialiasing.Mode = Blurry", "p:1", "AntialiasingMode")]
+    [InlineData("Antialiasing.Speed = 1", "p:1", "its settings are Mode, FastMode")]
+    [InlineData("motion = 1 1", "p:1", "after the sprite")]
     [InlineData("Bloom.Intensity = lots", "p:1", "Intensity")]
     [InlineData("\nBloom.Glow = 1", "p:2", "Bloom has no parameter 'Glow'; its parameters are Enabled, Intensity, Threshold")]
     [InlineData("Vignette.Radius = 1", "p:1", "its parameters are Enabled, Mode, Color, Center, Intensity, Smoothness, Roundness, Rounded, Mask, Opacity")]
