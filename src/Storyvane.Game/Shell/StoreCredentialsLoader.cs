@@ -41,7 +41,7 @@ public static class StoreCredentialsLoader
 
             try
             {
-                using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using JsonDocument document = JsonDocument.Parse(LimitedFile.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (document.RootElement.ValueKind != JsonValueKind.Object)
                 {
                     throw new JsonException("the top level is not an object");

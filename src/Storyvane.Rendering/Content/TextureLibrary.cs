@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Storyvane.Engine.Logging;
+using Storyvane.Engine.Storage;
 using Storyvane.Rendering.Grading;
 using Storyvane.Rendering.Native;
 using EngineTexture = Storyvane.Engine.Rendering.Texture;
@@ -139,7 +140,7 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
             {
                 try
                 {
-                    table = LookupTable3D.ParseCube(File.ReadAllText(path), path);
+                    table = LookupTable3D.ParseCube(LimitedFile.ReadAllText(path, LimitedFile.LargeFileBytes), path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
                 {

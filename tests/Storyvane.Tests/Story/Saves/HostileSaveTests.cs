@@ -83,6 +83,19 @@ public sealed class HostileSaveTests : IDisposable
         Assert.Equal("bg/street", story.Story.Player.Background);
     }
 
+    [Theory]
+    [InlineData("@background bg/str\0eet")]
+    [InlineData("@show a ../content-evil/x")]
+    [InlineData("@show a linked/x")]
+    public void A_story_naming_an_image_outside_the_rule_stops_with_its_place_instead_of_crashing(string line)
+    {
+        bool started = story.Play("A: one\n" + line + "\n");
+
+        Assert.False(started);
+        Assert.Contains("test.story:2:", story.Story.Player.ErrorMessage, StringComparison.Ordinal);
+        Assert.Contains("not found in the content folder", story.Story.Player.ErrorMessage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Opening_the_saves_folder_deletes_the_temporary_files_of_writers_that_are_gone_and_keeps_the_rest()
     {
