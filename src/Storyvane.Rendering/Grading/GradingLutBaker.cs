@@ -9,7 +9,8 @@ namespace Storyvane.Rendering.Grading;
 /// (width Size², height Size; slice = blue, x in slice = red, row = green), holding sRGB-encoded display values.
 /// </summary>
 /// <remarks>
-/// Low range and external modes are indexed by the sRGB-encoded colour clamped to 0..1; high range by the LogC
+/// The external mode is indexed by the sRGB-encoded colour clamped to 0..1, low range by the fourth root of the linear
+/// colour clamped to 0..1 (a <see cref="LowRangeSize"/>³ table); high range by the LogC
 /// encoding of the scene light. The order of operations: post-exposure (high range), white balance, contrast
 /// (a power around mid grey 0.18), colour filter, channel mixer, lift/gamma/gain, hue shift, saturation, then the
 /// tonemapper (high range) or a clamp and the low-range table mixed in by its contribution (low range).
@@ -17,6 +18,14 @@ namespace Storyvane.Rendering.Grading;
 public static class GradingLutBaker
 {
     public const int Size = 32;
+
+    /// <summary>
+    /// Edge of the low-range table. It is indexed by the fourth root of the linear colour, which spends its texels
+    /// where powers below 1 (contrast under 0, gamma above 1) bend hardest, near black: within a level of the exact
+    /// grading there where an sRGB-indexed 32³ table was 45 off; at 48³ the gradings' kinks (a mixer's or a
+    /// saturation's clip at black, the hue sectors) are no further off than before.
+    /// </summary>
+    public const int LowRangeSize = 48;
 
     /// <summary>The number of half-float values in a table: Size³ RGBA texels.</summary>
     public const int Length = Size * Size * Size * 4;
@@ -145,7 +154,7 @@ public static class GradingLutBaker
     private static float Decode(GradingMode mode, float coord) => mode switch
     {
         GradingMode.External => coord,
-        GradingMode.LowDynamicRange => ColorMath.SrgbToLinear(coord),
+        GradingMode.LowDynamicRange => coord * coord * coord * coord,
         _ => ColorMath.LogCToLinear(coord),
     };
 
@@ -154,8 +163,7 @@ public static class GradingLutBaker
 
     /// <summary>
     /// The function the table samples, to the sRGB-encoded display colour, from the table's decoded input: the
-    /// sRGB-encoded colour for an external look-up, the linear colour it encodes in low range, the scene light in
-    /// high range.
+    /// sRGB-encoded colour for an external look-up, the linear colour in low range, the scene light in high range.
     /// </summary>
     public static Func<Vector3, Vector3> Grader(GradingParameters p)
     {

@@ -199,6 +199,7 @@ public sealed class PostProcessPipeline : IDisposable
         }
         else
         {
+            table.Resize(grading.Mode == GradingMode.LowDynamicRange ? GradingLutBaker.LowRangeSize : GradingLutBaker.Size);
             decidedTable = moving && !grading.Equals(table.Content) ? movingTable : table;
         }
 
@@ -321,7 +322,12 @@ public sealed class PostProcessPipeline : IDisposable
 
         if (frame.Grading is { } g)
         {
-            f |= GradingLutBaker.UsesLogInput(g.Mode) ? UberFeatures.LutLog : UberFeatures.LutDisplay;
+            f |= g.Mode switch
+            {
+                GradingMode.External => UberFeatures.LutDisplay,
+                GradingMode.LowDynamicRange => UberFeatures.LutRoot,
+                _ => UberFeatures.LutLog,
+            };
         }
 
         if (frame.Exposure is not null && scenePasses.Exposure is not null)

@@ -27,7 +27,7 @@ public enum UberFeatures
     /// <summary>The classic vignette, computed per pixel.</summary>
     VignetteClassic = 1 << 5,
 
-    /// <summary>Grading table indexed by the sRGB-encoded colour.</summary>
+    /// <summary>Grading table indexed by the sRGB-encoded colour (an external look-up).</summary>
     LutDisplay = 1 << 6,
 
     /// <summary>Grading table indexed by the LogC encoding of scene light.</summary>
@@ -53,4 +53,7 @@ public enum UberFeatures
 
     /// <summary>The output's alpha holds the luma of the display colour, for fast approximate anti-aliasing.</summary>
     LumaInAlpha = 1 << 14,
+
+    /// <summary>Grading table indexed by the fourth root of the linear colour (low range).</summary>
+    LutRoot = 1 << 15,
 }

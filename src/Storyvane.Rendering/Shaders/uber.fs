@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -60,7 +60,7 @@ uniform vec2 vignetteCenter;
 uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x scale
 #endif
 
-#if defined(LUT_DISPLAY) || defined(LUT_LOG)
+#if defined(LUT_DISPLAY) || defined(LUT_LOG) || defined(LUT_ROOT)
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
 uniform vec3 lutScale;              // per axis: the table's input domain onto its first to last texel centre,
 uniform vec3 lutOffset;             // moved by the bake's index shift
@@ -179,6 +179,8 @@ void main()
 
 #if defined(LUT_LOG)
     vec3 display = sampleLut(logC(color));
+#elif defined(LUT_ROOT)
+    vec3 display = sampleLut(sqrt(sqrt(clamp(color, 0.0, 1.0)))); // low range: texels close together near black
 #elif defined(LUT_DISPLAY)
     vec3 display = sampleLut(linearToSrgb(clamp(color, 0.0, 1.0)));
 #else

@@ -208,6 +208,7 @@ public sealed class GradingTests(WindowFixture window)
     [InlineData(GradingMode.HighDynamicRange)]
     public void A_moving_grading_shows_through_the_small_table_until_it_holds_still(GradingMode mode)
     {
+        int full = mode == GradingMode.LowDynamicRange ? Storyvane.Rendering.Grading.GradingLutBaker.LowRangeSize : Storyvane.Rendering.Grading.GradingLutBaker.Size;
         (var engine, var camera) = WindowFixture.NewScene();
         WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
         WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
@@ -222,10 +223,10 @@ public sealed class GradingTests(WindowFixture window)
 
         Frame(0);
         Frame(0);
-        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
         int bakes = window.Renderer.Pipeline.LutBakeCount;
         Picture moving = Frame(10);
-        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize); // one change alone is not a movement
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize); // one change alone is not a movement
         for (int i = 2; i <= 5; i++)
         {
             moving = Frame(10 * i);
@@ -233,7 +234,7 @@ public sealed class GradingTests(WindowFixture window)
         }
 
         Picture still = Frame(50);
-        Assert.Equal(32, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
         Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
         Frame(50);
         Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
@@ -403,5 +404,46 @@ public sealed class GradingTests(WindowFixture window)
         string text = "LUT_3D_SIZE 2\n" + line + "\n0 0 0\n1 0 0\n0 1 0\n1 1 0\n0 0 1\n1 0 1\n0 1 1\n1 1 1\n";
         var error = Assert.Throws<FormatException>(() => Storyvane.Rendering.Grading.LookupTable3D.ParseCube(text, "bad.cube"));
         Assert.StartsWith($"bad.cube:{number}:", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Low-range gradings that bend hardest near black (contrast as a power around mid grey, then the inverse gamma),
+    /// on grey patches from code 1 up, within 4 levels of their formulas: out = (0.18 (x / 0.18)^(1 + contrast /
+    /// 100))^(1 / gamma). (An sRGB-indexed 32³ table was 12-45 levels off at the dark end at contrast -50, gamma 1.5.)
+    /// </summary>
+    [Theory]
+    [InlineData(-50f, 1.5f)]
+    [InlineData(-30f, 1f)]
+    [InlineData(0f, 2f)]
+    [InlineData(50f, 1f)]
+    [InlineData(40f, 0.7f)]
+    public void Low_range_contrast_and_gamma_follow_their_formulas(float contrast, float gamma)
+    {
+        int[] codes = [1, 2, 3, 5, 8, 12, 20, 32, 50, 80, 110, 140, 170, 200, 230, 252];
+        (var engine, var camera) = WindowFixture.NewScene();
+        for (int i = 0; i < codes.Length; i++)
+        {
+            WindowFixture.Box(engine, i * 16, 0, 16, WindowFixture.Height, new Vector3(Storyvane.Rendering.Grading.ColorMath.SrgbToLinear(codes[i] / 255f)));
+        }
+
+        var grading = new ColorGradingSettings();
+        grading.GradingMode.Value = GradingMode.LowDynamicRange;
+        grading.Contrast.Value = contrast;
+        grading.Gamma.Value = new Vector4(gamma, gamma, gamma, 0f);
+        Picture p = window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        WindowFixture.Save(p, $"low_range_{contrast}_{gamma}");
+        var misses = new List<string>();
+        for (int i = 0; i < codes.Length; i++)
+        {
+            float x = Storyvane.Rendering.Grading.ColorMath.SrgbToLinear(codes[i] / 255f);
+            float expected = Encode(MathF.Pow(0.18f * MathF.Pow(x / 0.18f, 1f + (contrast / 100f)), 1f / gamma));
+            float got = p.Mean((i * 16) + 4, 40, 8, 64).Y;
+            if (MathF.Abs(got - expected) > 4f)
+            {
+                misses.Add($"{codes[i]}: {got:F1} for {expected:F1}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, string.Join("; ", misses));
     }
 }

@@ -83,7 +83,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "square classic vignette", UberFeatures.VignetteClassic },
         { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion | UberFeatures.DistortionEdge },
         { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth },
-        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutDisplay },
+        { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutRoot },
         { "faint grain", UberFeatures.Grain },
         { "high range", UberFeatures.LutLog },
     };
