@@ -58,7 +58,7 @@ public static class GradingLutBaker
         ArgumentNullException.ThrowIfNull(texels);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
         ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, size * size * size * 4);
-        Func<Vector3, Vector3> grade = Grader(p);
+        Func<Vector3, Vector3> grade = Grader(p, unclipped: true);
 
         // What each index stands for along each axis, as the grader takes it: the sRGB-encoded value (external
         // look-ups), its linear value (low range) or the scene light of the log curve (high range), moved by the
@@ -165,7 +165,15 @@ public static class GradingLutBaker
     /// The function the table samples, to the sRGB-encoded display colour, from the table's decoded input: the
     /// sRGB-encoded colour for an external look-up, the linear colour in low range, the scene light in high range.
     /// </summary>
-    public static Func<Vector3, Vector3> Grader(GradingParameters p)
+    public static Func<Vector3, Vector3> Grader(GradingParameters p) => Grader(p, unclipped: false);
+
+    /// <summary>
+    /// The grading; <paramref name="unclipped"/>: the display colour before its final clip to 0..1 (the sRGB encoding
+    /// carried on past black and white), as the table holds it: the shader clips after the trilinear read, so the
+    /// clip is exact instead of rounded off across a texel (a bright colour pushed over white by contrast or
+    /// saturation came out 4-5 levels short of 255).
+    /// </summary>
+    private static Func<Vector3, Vector3> Grader(GradingParameters p, bool unclipped)
     {
         if (p.Mode == GradingMode.External)
         {
@@ -222,8 +230,9 @@ public static class GradingLutBaker
                 };
             }
 
-            Vector3 display = ColorMath.LinearToSrgb(Vector3.Clamp(c, Vector3.Zero, Vector3.One));
-            if (!high && p.LdrLut is { } ldr && p.LdrLutContribution > 0f)
+            bool strip = !high && p.LdrLut is not null && p.LdrLutContribution > 0f;
+            Vector3 display = unclipped && !strip ? Extended(c) : ColorMath.LinearToSrgb(Vector3.Clamp(c, Vector3.Zero, Vector3.One));
+            if (strip && p.LdrLut is { } ldr)
             {
                 display = Vector3.Lerp(display, Vector3.Clamp(ldr.Sample(display), Vector3.Zero, Vector3.One), p.LdrLutContribution);
             }
@@ -235,8 +244,30 @@ public static class GradingLutBaker
     /// <summary>The brightest light the grading carries between its steps (the largest half-float).</summary>
     private const float MaxLight = 65504f;
 
-    /// <summary>A display value kept to 0..1; anything not a number becomes black rather than reaching the texture.</summary>
-    private static float Display(float v) => v >= 0f ? MathF.Min(v, 1f) : 0f;
+    /// <summary>
+    /// The display values a table holds, <see cref="StoredLow"/>..<see cref="StoredHigh"/>, are stored as 0..1:
+    /// stored = (v - low) / (high - low); the shader undoes it and then clips to 0..1.
+    /// </summary>
+    public const float StoredLow = -0.25f;
+
+    /// <inheritdoc cref="StoredLow"/>
+    public const float StoredHigh = 1.25f;
+
+    /// <summary>
+    /// A display value as the table stores it, kept to 0..1 (the unclipped value within
+    /// <see cref="StoredLow"/>..<see cref="StoredHigh"/>); anything not a number becomes black rather than reaching
+    /// the texture.
+    /// </summary>
+    private static float Display(float v)
+    {
+        float kept = v >= StoredLow ? MathF.Min(v, StoredHigh) : (float.IsNaN(v) ? 0f : StoredLow);
+        return (kept - StoredLow) / (StoredHigh - StoredLow);
+    }
+
+    /// <summary>The sRGB encoding carried on beyond 0..1: its straight segment below black, its power above white.</summary>
+    private static Vector3 Extended(Vector3 c) => new(Extended(c.X), Extended(c.Y), Extended(c.Z));
+
+    private static float Extended(float c) => c < 0f ? c * 12.92f : ColorMath.LinearToSrgb(c);
 
     private static float Power(float x, float exponent) => exponent == 1f ? x : MathF.Pow(x, exponent);
 

@@ -69,7 +69,9 @@ uniform vec3 lutOffset;             // moved by the bake's index shift
 // clamp to edge gives the edge texel, the value at 0 or 1.
 vec3 sampleLut(vec3 c)
 {
-    return textureLod(lutTex, c * lutScale + lutOffset, 0.0).rgb;
+    // The table holds display values from -0.25 to 1.25 stored as 0..1, unclipped: the clip to 0..1 after the read
+    // is exact where a grading pushes a colour past white or black inside a texel.
+    return clamp(textureLod(lutTex, c * lutScale + lutOffset, 0.0).rgb * 1.5 - vec3(0.25), 0.0, 1.0);
 }
 #endif
 
