@@ -227,6 +227,14 @@ public sealed class StoryEngine
             Refuse($"Save '{slot}' can't be loaded: {e.Message}", "存档中的故事无法读取。");
             return false;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Every reader fault should be a SaveException; should one slip through, the player still gets the
+            // damaged-save message, the game stays as it was, and the log keeps the kind of failure.
+            Engine.Log.Error("Save '{0}' can't be loaded because of an unforeseen {1}: {2}", slot, e.GetType().Name, e.Message);
+            Say(SaveStore.DamagedMessage);
+            return false;
+        }
 
         try
         {
