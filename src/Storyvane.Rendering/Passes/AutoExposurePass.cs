@@ -48,14 +48,13 @@ internal sealed class AutoExposurePass(ShaderProgram histogram) : IDisposable
         RenderTarget next = state[1 - current]!;
         int rows = Math.Max(1, (int)MathF.Round(Columns * (float)scene.Height / scene.Width));
         bool jump = !hasHistory || !e.Progressive;
-        FullScreen.Draw(next, scene.Texture, histogram, p =>
-        {
-            p.SetTexture("previousTex", previous.Texture);
-            p.Set("grid", new Vector4(Columns, rows, 1f / Columns, 1f / rows));
-            p.Set("filtering", new Vector4(e.Low, e.High, e.MinEv, e.MaxEv));
-            p.Set("adaptation", new Vector4(e.Key, e.SpeedUp, e.SpeedDown, float.IsFinite(deltaTime) ? Math.Max(deltaTime, 0f) : 0f));
-            p.Set("jump", jump ? 1f : 0f);
-        });
+        ShaderProgram p = FullScreen.Begin(next, histogram);
+        p.SetTexture("previousTex", previous.Texture);
+        p.Set("grid", new Vector4(Columns, rows, 1f / Columns, 1f / rows));
+        p.Set("filtering", new Vector4(e.Low, e.High, e.MinEv, e.MaxEv));
+        p.Set("adaptation", new Vector4(e.Key, e.SpeedUp, e.SpeedDown, float.IsFinite(deltaTime) ? Math.Max(deltaTime, 0f) : 0f));
+        p.Set("jump", jump ? 1f : 0f);
+        FullScreen.End(next, scene.Texture);
         current = 1 - current;
         hasHistory = true;
     }

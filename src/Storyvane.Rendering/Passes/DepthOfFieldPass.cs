@@ -80,24 +80,21 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
         float maxRadius = MaxRadiusShare(d.Kernel) * scene.Height;
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
         var lens = new Vector4(focus, MathF.Min(CocScale(d, scene.Height), 1e6f), maxRadius, 0f);
-        FullScreen.Draw(half, scene.Texture, prefilter, p =>
-        {
-            p.SetTexture("depthTex", depth);
-            p.Set("lens", lens);
-        });
+        ShaderProgram p = FullScreen.Begin(half, prefilter);
+        p.SetTexture("depthTex", depth);
+        p.Set("lens", lens);
+        FullScreen.End(half, scene.Texture);
         Vector3[] taps = Discs[d.Kernel];
         float radius = maxRadius * 0.5f;
-        FullScreen.Draw(blurred!, half.Texture, bokeh.Get((int)d.Kernel), p =>
-        {
-            p.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
-            p.Set("taps", taps);
-        });
-        FullScreen.Draw(destination, scene.Texture, composite, p =>
-        {
-            p.SetTexture("depthTex", depth);
-            p.SetTexture("blurTex", blurred!.Texture);
-            p.Set("lens", lens);
-        });
+        ShaderProgram pb = FullScreen.Begin(blurred!, bokeh.Get((int)d.Kernel));
+        pb.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
+        pb.Set("taps", taps);
+        FullScreen.End(blurred!, half.Texture);
+        ShaderProgram pc = FullScreen.Begin(destination, composite);
+        pc.SetTexture("depthTex", depth);
+        pc.SetTexture("blurTex", blurred!.Texture);
+        pc.Set("lens", lens);
+        FullScreen.End(destination, scene.Texture);
     }
 
     public void Dispose()

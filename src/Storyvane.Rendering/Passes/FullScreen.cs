@@ -15,10 +15,26 @@ internal static class FullScreen
     /// <summary>Runs <paramref name="program"/> over <paramref name="destination"/> with <paramref name="source"/> as texture0.</summary>
     public static void Draw(RenderTarget destination, Texture2D source, ShaderProgram program, Action<ShaderProgram>? uniforms)
     {
+        Begin(destination, program);
+        uniforms?.Invoke(program);
+        End(destination, source);
+    }
+
+    /// <summary>
+    /// Starts a pass of <paramref name="program"/> into <paramref name="destination"/>; set its uniforms, then call
+    /// <see cref="End"/>. (A pass written this way needs no closure for its uniforms, so a frame allocates nothing.)
+    /// </summary>
+    public static ShaderProgram Begin(RenderTarget destination, ShaderProgram program)
+    {
         Raylib.BeginTextureMode(destination.Target);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program.Shader);
-        uniforms?.Invoke(program);
+        return program;
+    }
+
+    /// <summary>Draws the pass begun by <see cref="Begin"/> over <paramref name="destination"/> with <paramref name="source"/> as texture0.</summary>
+    public static void End(RenderTarget destination, Texture2D source)
+    {
         Quad(source.Id, destination.Width, destination.Height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();

@@ -45,15 +45,18 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
         float scale = m.ShutterAngle / 720f;
         var tileParams = new Vector4(radius, scale, radius, 0f);
-        FullScreen.Draw(rowMax!, velocity, tiles.Get(2), p => p.Set("tileParams", tileParams));
-        FullScreen.Draw(tileMax, rowMax!.Texture, tiles.Get(0), p => p.Set("tileParams", tileParams));
+        ShaderProgram p = FullScreen.Begin(rowMax!, tiles.Get(2));
+        p.Set("tileParams", tileParams);
+        FullScreen.End(rowMax!, velocity);
+        p = FullScreen.Begin(tileMax, tiles.Get(0));
+        p.Set("tileParams", tileParams);
+        FullScreen.End(tileMax, rowMax!.Texture);
         FullScreen.Draw(neighbourMax!, tileMax.Texture, tiles.Get(1), null);
-        FullScreen.Draw(destination, scene.Texture, reconstruction, p =>
-        {
-            p.SetTexture("velocityTex", velocity);
-            p.SetTexture("neighbourTex", neighbourMax!.Texture);
-            p.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
-        });
+        ShaderProgram r = FullScreen.Begin(destination, reconstruction);
+        r.SetTexture("velocityTex", velocity);
+        r.SetTexture("neighbourTex", neighbourMax!.Texture);
+        r.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
+        FullScreen.End(destination, scene.Texture);
     }
 
     public void Dispose()

@@ -16,6 +16,7 @@ public sealed class PassTimings
 {
     private readonly Dictionary<string, List<double>> samples = [];
     private readonly Dictionary<string, List<double>> processorSamples = [];
+    private readonly Stack<(long Wall, double Processor)> started = new();
 
     /// <summary>
     /// When set, the steps inside a pass are timed too (as "pass/step"); each step then pays its own GPU
@@ -29,16 +30,30 @@ public sealed class PassTimings
     /// <summary>Runs <paramref name="pass"/> and records its time under <paramref name="name"/>.</summary>
     public void Measure(string name, Action pass)
     {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        GlNative.Finish();
-        double processorStart = ProcessorClock.Milliseconds();
-        long start = Stopwatch.GetTimestamp();
+        Start();
         pass();
+        Stop(name);
+    }
+
+    /// <summary>
+    /// Starts timing a pass (after the GPU has finished what came before); <see cref="Stop"/> records it. Pairs nest,
+    /// so a pass's steps can be timed inside it.
+    /// </summary>
+    public void Start()
+    {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlNative.Finish();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Add(samples, name, ms);
-        Add(processorSamples, name, ProcessorClock.Milliseconds() - processorStart);
+        started.Push((Stopwatch.GetTimestamp(), ProcessorClock.Milliseconds()));
+    }
+
+    /// <summary>Finishes the GPU's work and records the time since the matching <see cref="Start"/> under <paramref name="name"/>.</summary>
+    public void Stop(string name)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        (long wall, double processor) = started.Pop();
+        Add(samples, name, Stopwatch.GetElapsedTime(wall).TotalMilliseconds);
+        Add(processorSamples, name, ProcessorClock.Milliseconds() - processor);
     }
 
     /// <summary>The median processor time of a pass (every thread of the process), or 0 when it never ran or the clock is missing.</summary>

@@ -64,12 +64,11 @@ internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposa
         RenderTarget previous = history[current]!;
         RenderTarget next = history[1 - current]!;
         float limit = frames / (frames + 1f);
-        FullScreen.Draw(next, scene.Texture, program, p =>
-        {
-            p.SetTexture("historyTex", previous.Texture);
-            p.SetTexture("velocityTex", velocity);
-            p.Set("blending", new Vector4(aa.StationaryBlending, aa.MotionBlending, limit, aa.Sharpness));
-        });
+        ShaderProgram p = FullScreen.Begin(next, program);
+        p.SetTexture("historyTex", previous.Texture);
+        p.SetTexture("velocityTex", velocity);
+        p.Set("blending", new Vector4(aa.StationaryBlending, aa.MotionBlending, limit, aa.Sharpness));
+        FullScreen.End(next, scene.Texture);
         current = 1 - current;
         frames = Math.Min(frames + 1, 1000);
         return next;

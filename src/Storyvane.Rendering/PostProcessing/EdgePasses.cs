@@ -41,7 +41,9 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
     public void Render(RenderTarget source, RenderTarget output, AntialiasingParameters aa)
     {
         int key = (aa.FastMode ? 1 : 0) | (aa.KeepAlpha ? 2 : 0);
-        FullScreen.Draw(output, source.Texture, shaders.Fxaa.Get(key), p => p.Set("texel", new Vector2(1f / source.Width, 1f / source.Height)));
+        ShaderProgram p = FullScreen.Begin(output, shaders.Fxaa.Get(key));
+        p.Set("texel", new Vector2(1f / source.Width, 1f / source.Height));
+        FullScreen.End(output, source.Texture);
     }
 
     public void Dispose() => picture?.Dispose();

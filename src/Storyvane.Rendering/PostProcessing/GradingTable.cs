@@ -8,13 +8,25 @@ namespace Storyvane.Rendering.PostProcessing;
 /// One grading table on the GPU with what it holds, and its bake: started on a worker thread
 /// (<see cref="StartBake"/>) and waited for when the table is needed (<see cref="Show"/>).
 /// </summary>
+/// <remarks>
+/// The table has its own worker thread, started with its first bake and woken for each bake after, so that starting
+/// a bake (every frame while a grading moves) allocates nothing on the game's thread.
+/// </remarks>
 internal sealed class GradingTable : IDisposable
 {
     private Half[] texels;
     private GradingParameters? baking;
     private Vector3 scale;
     private Vector3 offset;
-    private Task? bake;
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly ManualResetEventSlim done = new(true);
+    private Thread? worker;
+    private bool pending;
+    private bool stopping;
+    private GradingParameters? job;
+    private Half[]? jobTarget;
+    private int jobSize;
+    private Exception? failure;
 
     public GradingTable(int size)
     {
@@ -64,9 +76,18 @@ internal sealed class GradingTable : IDisposable
 
         Finish();
         baking = grading;
-        Half[] target = texels;
-        int size = Size;
-        bake = Task.Run(() => GradingLutBaker.BakeVolume(grading, target, size));
+        job = grading;
+        jobTarget = texels;
+        jobSize = Size;
+        pending = true;
+        done.Reset();
+        if (worker is null)
+        {
+            worker = new Thread(Work) { IsBackground = true, Name = "grading bake" };
+            worker.Start();
+        }
+
+        wake.Release();
     }
 
     /// <summary>Makes the texture hold <paramref name="grading"/>; true when that took a bake.</summary>
@@ -91,18 +112,53 @@ internal sealed class GradingTable : IDisposable
 
     public void Dispose()
     {
-        bake?.Wait();
+        done.Wait();
+        stopping = true;
+        wake.Release();
+        worker?.Join();
         Texture.Dispose();
+        wake.Dispose();
+        done.Dispose();
     }
 
     /// <summary>Waits for the bake under way, if any; a failure in it is thrown here.</summary>
     private void Finish()
     {
-        if (bake is { } running)
+        if (pending)
         {
-            bake = null;
+            done.Wait();
+            pending = false;
             baking = null;
-            running.GetAwaiter().GetResult();
+            if (failure is { } e)
+            {
+                failure = null;
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            }
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            wake.Wait();
+            if (stopping)
+            {
+                return;
+            }
+
+            try
+            {
+                GradingLutBaker.BakeVolume(job!, jobTarget!, jobSize);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
         }
     }
 }

@@ -33,6 +33,9 @@ public sealed class PostProcessPipeline : IDisposable
     public const string BloomPassName = "bloom";
     public const string UberPassName = "uber";
 
+    // Names of the bloom's downsampling steps, made once: a frame formats no text.
+    private static readonly string[] BloomDownStepNames = ["bloom/down0", "bloom/down1", "bloom/down2"];
+
     private const int FullAberrationTaps = 3;
     private const int FastAberrationTaps = 2;
 
@@ -129,11 +132,13 @@ public sealed class PostProcessPipeline : IDisposable
     {
         EnsurePyramid(scene.Width, scene.Height);
         Prepare(frame, frameIndex);
-        scene = scenePasses.Render(scene, frame, frameIndex, deltaTime, cut, Run);
+        scene = scenePasses.Render(scene, frame, frameIndex, deltaTime, cut, Timings);
         Texture2D bloom = default;
         if (frame.Bloom is { } b)
         {
-            Run(BloomPassName, () => RenderBloom(scene, frame, b));
+            Timings?.Start();
+            RenderBloom(scene, frame, b);
+            Timings?.Stop(BloomPassName);
             bloom = composite!.Texture;
         }
 
@@ -147,10 +152,14 @@ public sealed class PostProcessPipeline : IDisposable
         }
 
         RenderTarget picture = EdgePasses.Runs(frame) ? edgePasses.Picture(output) : output;
-        Run(UberPassName, () => RenderUber(scene, frame, bloom, picture, frameIndex));
+        Timings?.Start();
+        RenderUber(scene, frame, bloom, picture, frameIndex);
+        Timings?.Stop(UberPassName);
         if (picture != output)
         {
-            Run(EdgePasses.PassName(frame), () => edgePasses.Render(picture, output, frame.Antialiasing!));
+            Timings?.Start();
+            edgePasses.Render(picture, output, frame.Antialiasing!);
+            Timings?.Stop(EdgePasses.PassName(frame));
         }
     }
 
@@ -206,27 +215,20 @@ public sealed class PostProcessPipeline : IDisposable
         return decidedTable;
     }
 
-    private void Step(string name, Action step)
+    // The steps of a pass are timed only in a detailed timing (each then pays its own GPU synchronisation).
+    private void StartStep()
     {
         if (Timings is { Detailed: true } t)
         {
-            t.Measure(name, step);
-        }
-        else
-        {
-            step();
+            t.Start();
         }
     }
 
-    private void Run(string name, Action pass)
+    private void StopStep(string name)
     {
-        if (Timings is { } t)
+        if (Timings is { Detailed: true } t)
         {
-            t.Measure(name, pass);
-        }
-        else
-        {
-            pass();
+            t.Stop(name);
         }
     }
 
@@ -237,56 +239,60 @@ public sealed class PostProcessPipeline : IDisposable
         float knee = MathF.Max(b.Knee, 1e-5f);
         var curve = new Vector4(b.Threshold, b.Threshold - knee, 2f * knee, 0.25f / knee);
         RenderTarget? exposure = frame.Exposure is null ? null : scenePasses.Exposure;
-        Step("bloom/prefilter", () => FullScreen.Draw(levels[0], scene.Texture, shaders.BloomPrefilter.Get(exposure is null ? 0 : 1), p =>
+        StartStep();
+        ShaderProgram p = FullScreen.Begin(levels[0], shaders.BloomPrefilter.Get(exposure is null ? 0 : 1));
+        if (exposure is not null)
         {
-            if (exposure is not null)
-            {
-                p.SetTexture("exposureTex", exposure.Texture);
-            }
+            p.SetTexture("exposureTex", exposure.Texture);
+        }
 
-            p.Set("lastPixel", new Vector2(scene.Width - 1, scene.Height - 1));
-            p.Set("thresholdCurve", curve);
-            p.Set("clampValue", b.Clamp);
-        }));
+        p.Set("lastPixel", new Vector2(scene.Width - 1, scene.Height - 1));
+        p.Set("thresholdCurve", curve);
+        p.Set("clampValue", b.Clamp);
+        FullScreen.End(levels[0], scene.Texture);
+        StopStep("bloom/prefilter");
         for (int i = 1; i < (deep ? 3 : 2); i++)
         {
             RenderTarget source = levels[i - 1];
             RenderTarget target = levels[i];
-            Step($"bloom/down{i}", () => FullScreen.Draw(target, source.Texture, shaders.BloomDown.Get(target == levels[2] ? 1 : 0), p =>
-            {
-                p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
-                p.Set("spread", spread);
-            }));
+            StartStep();
+            p = FullScreen.Begin(target, shaders.BloomDown.Get(target == levels[2] ? 1 : 0));
+            p.Set("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
+            p.Set("spread", spread);
+            FullScreen.End(target, source.Texture);
+            StopStep(BloomDownStepNames[i]);
         }
 
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
         int key = (frame.Lens is null ? 0 : 1) | (dirt is null ? 0 : 2) | (deep ? 4 : 0);
-        Step("bloom/composite", () => FullScreen.Draw(composite!, levels[0].Texture, shaders.BloomComposite.Get(key), p =>
+        StartStep();
+        p = FullScreen.Begin(composite!, shaders.BloomComposite.Get(key));
+        p.SetTexture("level16", levels[1].Texture);
+        p.Set("scatter", b.Scatter);
+        p.Set("bloomTint", b.Tint * b.Gain);
+        p.Set("size4", new Vector2(levels[0].Width, levels[0].Height));
+        p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
+
+        if (deep)
         {
-            p.SetTexture("level16", levels[1].Texture);
-            p.Set("scatter", b.Scatter);
-            p.Set("bloomTint", b.Tint * b.Gain);
-            p.Set("size4", new Vector2(levels[0].Width, levels[0].Height));
-            p.Set("size16", new Vector2(levels[1].Width, levels[1].Height));
+            p.SetTexture("level64", levels[2].Texture);
+            p.Set("size64", new Vector2(levels[2].Width, levels[2].Height));
+        }
 
-            if (deep)
-            {
-                p.SetTexture("level64", levels[2].Texture);
-                p.Set("size64", new Vector2(levels[2].Width, levels[2].Height));
-            }
+        if (frame.Lens is { } lens)
+        {
+            SetLens(p, lens, scene);
+        }
 
-            if (frame.Lens is { } lens)
-            {
-                SetLens(p, lens, scene);
-            }
+        if (dirt is { } dirtTexture)
+        {
+            p.SetTexture("dirtTex", dirtTexture);
+            p.Set("dirtIntensity", b.DirtIntensity);
+            p.Set("dirtLod", LodFor(dirtTexture, composite!));
+        }
 
-            if (dirt is { } dirtTexture)
-            {
-                p.SetTexture("dirtTex", dirtTexture);
-                p.Set("dirtIntensity", b.DirtIntensity);
-                p.Set("dirtLod", LodFor(dirtTexture, composite!));
-            }
-        }));
+        FullScreen.End(composite!, levels[0].Texture);
+        StopStep("bloom/composite");
     }
 
     /// <summary>The variant of the uber pass <paramref name="frame"/> needs.</summary>
@@ -352,61 +358,60 @@ public sealed class PostProcessPipeline : IDisposable
     private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
     {
         UberFeatures f = FeaturesOf(frame);
-        FullScreen.Draw(output, scene.Texture, shaders.Uber.Get((int)f), p =>
+        ShaderProgram p = FullScreen.Begin(output, shaders.Uber.Get((int)f));
+        if (frame.Lens is { } lens)
         {
-            if (frame.Lens is { } lens)
+            SetLens(p, lens, scene);
+            if ((f & UberFeatures.DistortionEdge) != 0)
             {
-                SetLens(p, lens, scene);
-                if ((f & UberFeatures.DistortionEdge) != 0)
-                {
-                    p.Set("distortionEdge", new Vector2(scene.Width, scene.Height));
-                }
+                p.Set("distortionEdge", new Vector2(scene.Width, scene.Height));
             }
+        }
 
-            if (frame.Aberration is { } ab)
-            {
-                int taps = ab.FastMode ? FastAberrationTaps : FullAberrationTaps;
-                UpdateAberrationWeights(ab.SpectralLut, taps);
-                var size = new Vector2(scene.Width, scene.Height);
-                p.Set("aberrationStep", size * (-ab.Amount / taps));
-                p.Set("aberrationClamp", new Vector4(0.5f / size.X, 0.5f / size.Y, 1f - (0.5f / size.X), 1f - (0.5f / size.Y)));
-                p.Set("sceneSize", size);
-                p.Set("aberrationWeights", aberrationWeights);
-            }
+        if (frame.Aberration is { } ab)
+        {
+            int taps = ab.FastMode ? FastAberrationTaps : FullAberrationTaps;
+            UpdateAberrationWeights(ab.SpectralLut, taps);
+            var size = new Vector2(scene.Width, scene.Height);
+            p.Set("aberrationStep", size * (-ab.Amount / taps));
+            p.Set("aberrationClamp", new Vector4(0.5f / size.X, 0.5f / size.Y, 1f - (0.5f / size.X), 1f - (0.5f / size.Y)));
+            p.Set("sceneSize", size);
+            p.Set("aberrationWeights", aberrationWeights);
+        }
 
-            if (frame.Bloom is not null)
-            {
-                p.SetTexture("bloomTex", bloom);
-            }
+        if (frame.Bloom is not null)
+        {
+            p.SetTexture("bloomTex", bloom);
+        }
 
-            if ((f & UberFeatures.Exposure) != 0)
-            {
-                p.SetTexture("exposureTex", scenePasses.Exposure!.Texture);
-            }
+        if ((f & UberFeatures.Exposure) != 0)
+        {
+            p.SetTexture("exposureTex", scenePasses.Exposure!.Texture);
+        }
 
-            if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask)) != 0)
-            {
-                SetVignette(p, v, f, output);
-            }
+        if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask)) != 0)
+        {
+            SetVignette(p, v, f, output);
+        }
 
-            if (frame.Grading is not null)
-            {
-                (Vector3 lutScale, Vector3 lutOffset) = shownTable!.Mapping;
-                p.Set("lutScale", lutScale);
-                p.Set("lutOffset", lutOffset);
-                p.SetTexture("lutTex", shownTable.Texture);
-            }
+        if (frame.Grading is not null)
+        {
+            (Vector3 lutScale, Vector3 lutOffset) = shownTable!.Mapping;
+            p.Set("lutScale", lutScale);
+            p.Set("lutOffset", lutOffset);
+            p.SetTexture("lutTex", shownTable.Texture);
+        }
 
-            uint h = Hash(frameIndex);
-            if (frame.Grain is { } grain)
-            {
-                float peak = grain.Size > 1.25f ? 0.7f : 0.5f; // the largest |noise| of the blended or the plain cells
-                p.Set("grainParams", new Vector4(grain.Intensity * GrainWidth, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 1f / peak));
-                p.SetUnsigned("grainSeed", h);
-            }
+        uint h = Hash(frameIndex);
+        if (frame.Grain is { } grain)
+        {
+            float peak = grain.Size > 1.25f ? 0.7f : 0.5f; // the largest |noise| of the blended or the plain cells
+            p.Set("grainParams", new Vector4(grain.Intensity * GrainWidth, 1f / MathF.Max(grain.Size, 0.3f), grain.LuminanceContribution, 1f / peak));
+            p.SetUnsigned("grainSeed", h);
+        }
 
-            p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
-        });
+        p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
+        FullScreen.End(output, scene.Texture);
     }
 
     /// <summary>

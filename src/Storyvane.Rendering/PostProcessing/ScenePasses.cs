@@ -37,7 +37,8 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa ? TemporalAntialiasingPass.Jitter(frameIndex, aa.JitterSpread) : Vector2.Zero;
 
     /// <summary>Runs the passes <paramref name="frame"/> switches on; returns the HDR picture the rest of the chain reads.</summary>
-    public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, Action<string, Action> run)
+    /// <remarks>With <paramref name="timings"/>, each pass is timed under its name.</remarks>
+    public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, PassTimings? timings)
     {
         RenderTarget hdr = scene;
         if (frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa && scene.Third is { } motion)
@@ -47,9 +48,9 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
                 taa.Reset();
             }
 
-            RenderTarget result = hdr;
-            run(TaaPassName, () => result = taa.Run(scene, motion, aa));
-            hdr = result;
+            timings?.Start();
+            hdr = taa.Run(scene, motion, aa);
+            timings?.Stop(TaaPassName);
         }
         else
         {
@@ -59,22 +60,26 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         if (frame.DepthOfField is { } d && scene.Second is { } depth)
         {
             RenderTarget into = Work(hdr);
-            RenderTarget from = hdr;
-            run(DepthOfFieldPassName, () => depthOfField.Run(from, depth, into, d));
+            timings?.Start();
+            depthOfField.Run(hdr, depth, into, d);
+            timings?.Stop(DepthOfFieldPassName);
             hdr = into;
         }
 
         if (frame.MotionBlur is { } m && scene.Third is { } velocity)
         {
             RenderTarget into = Work(hdr);
-            RenderTarget from = hdr;
-            run(MotionBlurPassName, () => motionBlur.Run(from, velocity, into, m));
+            timings?.Start();
+            motionBlur.Run(hdr, velocity, into, m);
+            timings?.Stop(MotionBlurPassName);
             hdr = into;
         }
 
         if (frame.Exposure is { } e)
         {
-            run(ExposurePassName, () => exposure.Run(hdr, e, deltaTime));
+            timings?.Start();
+            exposure.Run(hdr, e, deltaTime);
+            timings?.Stop(ExposurePassName);
         }
         else
         {
