@@ -1,3 +1,5 @@
+using Storyvane.Story.Player;
+
 namespace Storyvane.Game.Play;
 
 /// <summary>
@@ -23,6 +25,12 @@ internal interface IStoryPlayback
 
     /// <summary>True while the story waits for the player to advance past <see cref="Line"/>.</summary>
     bool WaitingForAdvance { get; }
+
+    /// <summary>The options of the menu the story shows now, or null when it shows none.</summary>
+    IReadOnlyList<ChoiceOption>? Choices { get; }
+
+    /// <summary>Picks option <paramref name="index"/> (0-based) of <see cref="Choices"/>; false when there is no such option.</summary>
+    bool Choose(int index);
 
     /// <summary>True once the story ran to its end or stopped on an error.</summary>
     bool Finished { get; }

@@ -58,6 +58,7 @@ internal sealed class PlaySession
         }
 
         Menu = new InGameMenuView(DefaultMenuItems(), () => ButtonPointerEnter?.Invoke(), () => ButtonPointerExit?.Invoke());
+        Choices = new ChoiceMenuView(() => ButtonPointerEnter?.Invoke(), () => ButtonPointerExit?.Invoke());
         Input.Add(Menu);
         QuitDialog = new ConfirmationDialog("QuitConfirmation") { Title = "退出游戏", ConfirmText = "退出", CancelText = "继续游戏" };
         AddDialog(QuitDialog);
@@ -104,6 +105,9 @@ internal sealed class PlaySession
     public StoreMenuView? StoreMenu { get; private set; }
 
     public TextBoxView TextBox { get; } = new();
+
+    /// <summary>The menu of the story's choice, served by the story layer.</summary>
+    public ChoiceMenuView Choices { get; private set; } = null!;
 
     public NoticeView Notices { get; } = new();
 
@@ -365,6 +369,7 @@ internal sealed class PlaySession
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;
+        Choices.Show(Story.Choices);
         if (Story.Error is { } error)
         {
             TextBox.ShowError(error.Message, error.Detail);

@@ -13,7 +13,8 @@ namespace Storyvane.Game.Play;
 /// Keys: Enter, keypad Enter, Space or a click show the rest of a line being written (or turn a page), else
 /// advance; a held Ctrl skips read lines; Tab toggles skip for this run; F5 and F9 quick save and quick load; F6 to F8 save to slots 1 to 3
 /// and with Shift ask to load from them; F10 or the corner button open the store menu; Escape opens the in-game
-/// menu. A pointer event over the corner button belongs to the button, not to the story.
+/// menu. A pointer event over the corner button belongs to the button, not to the story. While the story shows a
+/// menu of choices, the arrows, Tab, Enter, Space and clicks go to the menu (<see cref="ChoiceMenuView"/>).
 /// </remarks>
 internal sealed class StoryLayer(PlaySession session) : IInputLayer
 {
@@ -71,6 +72,17 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
             }
         }
 
+        if (session.Choices.IsShown)
+        {
+            int picked = session.Choices.HandleInput(input, screen, measure);
+            if (picked >= 0)
+            {
+                story.Choose(picked);
+            }
+
+            return;
+        }
+
         bool go = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)
             || (!pointerTaken && input.GetPointerDown(PointerButton.Left));
         if (!go)
@@ -88,11 +100,16 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
     {
         session.Story.SkipHeld = false;
         session.StoreMenu?.CornerButton.Hide();
+        foreach (UiButton button in session.Choices.Buttons)
+        {
+            button.Hide();
+        }
     }
 
     public void Draw(IUiPainter painter)
     {
         session.TextBox.Draw(painter);
+        session.Choices.Draw(painter);
         session.StoreMenu?.DrawCorner(painter);
     }
 }

@@ -41,6 +41,10 @@ internal sealed class StoryPlayback : IStoryPlayback
 
     public void SetPageEnd(int end) => Player.SetPageEnd(end);
 
+    public IReadOnlyList<ChoiceOption>? Choices => Player.CurrentChoices;
+
+    public bool Choose(int index) => Player.Choose(index);
+
     public bool Finished => Player.IsFinished || Player.ErrorMessage is not null;
 
     public (string Message, string Detail)? Error => Player.ErrorMessage is { } detail ? (ErrorMessage, detail) : null;

@@ -549,6 +549,7 @@ public sealed class StoryPlayer : IFrameCallback
         shownFor = 0;
         choosing = waiting;
         CurrentChoices = shown.Select(s => s.Option).ToList();
+        SkipMode = false; // skipping never picks an option: it stops at the menu
         if (SkipMode)
         {
             StopSkip();

@@ -1,6 +1,7 @@
 using Storyvane.Engine;
 using Storyvane.Engine.Threading;
 using Storyvane.Game.Play;
+using Storyvane.Story.Player;
 
 namespace Storyvane.Tests.Game.Play;
 
@@ -40,6 +41,21 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
     public void SetPageEnd(int end) => PageEnd = end;
 
     public bool Finished => index >= lines.Length;
+
+    /// <summary>The menu shown; tests set it, and a pick clears it.</summary>
+    public IReadOnlyList<ChoiceOption>? Choices { get; set; }
+
+    public bool Choose(int index)
+    {
+        if (Choices is null || index < 0 || index >= Choices.Count)
+        {
+            return false;
+        }
+
+        Calls.Add($"choose {index}");
+        Choices = null;
+        return true;
+    }
 
     public (string Message, string Detail)? Error { get; set; }
 

@@ -149,6 +149,31 @@ public sealed class StoryBranchingTests : IDisposable
         Assert.Equal(StoryValue.FromNumber(0), Player.Variables["visits"]);
     }
 
+    [Fact]
+    public void Rolling_back_puts_the_variables_back_as_they_were_at_the_earlier_line()
+    {
+        story.Play("""
+            @set n = 1
+            ：一。
+            @set n += 10
+            @set seen = true
+            ：二。
+            """);
+        story.Step();
+        story.Advance();
+        Assert.Equal("二。", Player.CurrentLine?.Text);
+        Assert.Equal(StoryValue.FromNumber(11), Player.Variables["n"]);
+
+        Assert.True(Player.RollBack());
+        story.Step();
+
+        Assert.Equal("一。", Player.CurrentLine?.Text);
+        Assert.Equal(StoryValue.FromNumber(1), Player.Variables["n"]);
+        Assert.False(Player.Variables.ContainsKey("seen"));
+        story.Advance();
+        Assert.Equal(StoryValue.FromNumber(11), Player.Variables["n"]);
+    }
+
     [Theory]
     [InlineData("@if n\n：x\n@endif", "test.story:2:5", "the condition gives a number (1), not a flag")]
     [InlineData("@set m = n + \"a\"\n：x", "test.story:2:12", "'+' can't take a number (1) and a text (\"a\")")]
