@@ -4,6 +4,7 @@ using Storyvane.Engine.Input;
 using Storyvane.Engine.Timing;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
+using Storyvane.Game.Shell;
 using Storyvane.Game.UI;
 using Storyvane.Story.Player;
 using Storyvane.Story.UI;
@@ -20,7 +21,9 @@ public sealed class ChoiceMenuTests
     public ChoiceMenuTests()
     {
         story = new FakeStory(engine, "第一句。", "第二句。");
-        session = new PlaySession(engine, new UIManager(), story, new PlayOptions());
+        var permission = new PlayPermission();
+        session = new PlaySession(engine, new UIManager(), story, new PlayOptions(), permission);
+        permission.Allow();
         for (int i = 0; i < 10 && !story.Started; i++)
         {
             session.Frame();
