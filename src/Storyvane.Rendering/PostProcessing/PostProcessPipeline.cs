@@ -246,7 +246,7 @@ public sealed class PostProcessPipeline : IDisposable
             p.SetTexture("exposureTex", exposure.Texture);
         }
 
-        p.Set("lastPixel", new Vector2(scene.Width - 1, scene.Height - 1));
+        p.Set("sceneTexel", new Vector2(1f / scene.Width, 1f / scene.Height));
         p.Set("thresholdCurve", curve);
         p.Set("clampValue", b.Clamp);
         FullScreen.End(levels[0], scene.Texture);

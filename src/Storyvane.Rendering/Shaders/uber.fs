@@ -134,7 +134,7 @@ void main()
     // the nearest texel moved in whole-pixel jumps). Where the whole fringe is under 1/32 of a pixel the taps would
     // all read the same light: the plain read is kept (a branch on a per-pixel value, so a GPU skips the extra taps
     // in the picture's middle).
-    vec3 color = sceneAt(inside);
+    vec3 color = textureLod(texture0, inside, 0.0).rgb;
     if (dot(stepPx, stepPx) > (1.0 / 1024.0) / float((ABERRATION_TAPS - 1) * (ABERRATION_TAPS - 1)))
     {
         vec2 stepUv = stepPx / sceneSize;
@@ -143,9 +143,9 @@ void main()
         {
             color += textureLod(texture0, inside + stepUv * float(i), 0.0).rgb * aberrationWeights[i];
         }
-
-        color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
     }
+
+    color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
 #elif defined(DISTORTION)
     vec3 color = sceneAt(uv);
 #else
