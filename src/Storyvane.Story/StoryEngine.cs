@@ -79,6 +79,9 @@ public sealed class StoryEngine
 
     public GameEngine Engine { get; }
 
+    /// <summary>The content folder (full path).</summary>
+    public string ContentRoot => contentRoot;
+
     public ConfigurationProvider Configuration { get; }
 
     public StoryServices Services { get; }

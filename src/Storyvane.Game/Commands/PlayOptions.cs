@@ -25,6 +25,7 @@ internal sealed record PlayOptions
           --press <t:Key,...>        press keys at simulated times, e.g. 20:F5,30:F9
           --story <file>             the story to play (default: content/story/demo.story)
           --choose <n1,n2..>         the option an unattended run picks at each menu, 1-based (then option 1)
+          --watch                    re-read the story and the templates when they change on disk
           --content <dir>            the content folder (default: the one beside the game)
           --data <dir>               the folder of preferences and saves (default: the per-user folder)
           --store-...                options of the start-up shell's local store (see the README)
@@ -35,6 +36,9 @@ internal sealed record PlayOptions
     public bool Hidden { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>Re-read the story and the effect templates when their files change (hot reload).</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Seconds after which a shown line advances by itself; null when the player advances.</summary>
     public double? AutoAdvance { get; init; }
@@ -78,6 +82,7 @@ internal sealed record PlayOptions
                 "--windowed" => options with { Windowed = true },
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
+                "--watch" => options with { Watch = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--auto-advance" => options with { AutoAdvance = Seconds(name, Value(args, ref i), allowZero: true) },
                 "--max-time" => options with { MaxTime = Seconds(name, Value(args, ref i), allowZero: false) },

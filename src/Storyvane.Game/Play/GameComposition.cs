@@ -6,6 +6,7 @@ using Storyvane.Engine.Timing;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Shell;
 using Storyvane.Story;
+using Storyvane.Story.Reload;
 using Storyvane.Story.Templates;
 using Storyvane.Story.UI;
 using StoryvanePostProcess;
@@ -30,6 +31,8 @@ internal sealed class GameComposition : IDisposable
     public const string GenericDialogName = "ConfirmationDialog";
     public const string PrivacyDialogName = "PrivacyConfirmationUI";
     public const string DefaultStory = "story/demo.story";
+    public const string ReloadFailedMessage = "修改后的文件有错误，继续使用上一个正确的版本：";
+    public const string ReloadedMessage = "已重新读取：";
 
     private readonly FileLogSink? fileSink;
 
@@ -55,6 +58,9 @@ internal sealed class GameComposition : IDisposable
     public StoryPlayback Story { get; private set; } = null!;
 
     public PlaySession Session { get; private set; } = null!;
+
+    /// <summary>The hot reload of <c>--watch</c>, or null.</summary>
+    public StoryReloader? Reloader { get; private set; }
 
     /// <summary>Builds every part of a play; bad content is logged and shown in the game, never thrown.</summary>
     public static GameComposition Build(PlayOptions options, string[] args)
@@ -110,6 +116,15 @@ internal sealed class GameComposition : IDisposable
             {
                 game.Session.AddStoreScreens(screens);
             }
+        }
+
+        if (options.Watch)
+        {
+            StoryReloader reloader = game.Reloader = new StoryReloader(storyEngine, EffectComponents());
+            engine.Scene.CreateObject("HotReload").AddComponent<ReloadDriver>().Reloader = reloader;
+            reloader.Failed += message => game.Session.Notices.Show(ReloadFailedMessage + "\n" + message);
+            reloader.Reloaded += file => game.Session.Notices.Show(ReloadedMessage + Path.GetFileName(file));
+            log.Info("Watching the story and the templates for changes.");
         }
 
         return game;

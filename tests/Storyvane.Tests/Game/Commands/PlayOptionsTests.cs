@@ -12,7 +12,7 @@ public sealed class PlayOptionsTests
         [
             "--windowed", "--hidden", "--auto-advance", "1.5", "--max-time", "60", "--log-file", "/tmp/x.log",
             "--screenshot-at", "15, 2,8", "--screenshot-dir", "/tmp/shots", "--press", "30:F9,20:f5",
-            "--story", "a.story", "--content", "c", "--data", "d", "--choose", "2, 1,3",
+            "--story", "a.story", "--content", "c", "--data", "d", "--choose", "2, 1,3", "--watch",
         ]);
 
         Assert.True(options.Windowed);
@@ -28,6 +28,7 @@ public sealed class PlayOptionsTests
         Assert.Equal("c", options.ContentRoot);
         Assert.Equal("d", options.DataDirectory);
         Assert.Equal([2, 1, 3], options.Choices);
+        Assert.True(options.Watch);
         Assert.True(options.Unattended);
     }
 
