@@ -92,6 +92,8 @@ internal static partial class EffectReference
         text.Append(Summary(docs, type)).Append("\n\n");
         text.Append($"Template `content/templates/{type.Name}.json`, component `{type.Name}`.\n");
 
+        Dictionary<string, object?> shipped = ShippedFields(type, content);
+        string shippedNames = ShippedTextureNames(type, shipped);
         List<SpawnPositionRead> baseline = Reads(receiver, null);
         foreach ((string condition, List<SpawnPositionRead> reads) in Layouts(receiver, baseline))
         {
@@ -99,7 +101,8 @@ internal static partial class EffectReference
             text.Append("| position | template field | kind | default | meaning |\n|---|---|---|---|---|\n");
             foreach (SpawnPositionRead read in reads)
             {
-                text.Append($"| {read.Position} | `{read.Field}`{ComponentName(read)} | {KindName(read)} | {Value(read.Fallback)} | {Tooltip(type, read.Field)} |\n");
+                string names = read.Kind == SpawnParseKind.TextureName ? shippedNames : string.Empty;
+                text.Append($"| {read.Position} | `{read.Field}`{ComponentName(read)} | {KindName(read)} | {Value(read.Fallback)} | {Tooltip(type, read.Field)}{names} |\n");
             }
         }
 
@@ -110,7 +113,6 @@ internal static partial class EffectReference
             text.Append($"| {read.Position} | `{read.Field}` | {KindName(read)} | {Value(read.Fallback)} | {Tooltip(type, read.Field)} |\n");
         }
 
-        Dictionary<string, object?> shipped = ShippedFields(type, content);
         text.Append("\nTemplate fields:\n\n| field | written as | default | shipped template | meaning |\n|---|---|---|---|---|\n");
         foreach (FieldInfo field in SerializedFields(type))
         {
@@ -247,6 +249,23 @@ internal static partial class EffectReference
         }
 
         return values;
+    }
+
+    /// <summary>
+    /// " The shipped template's names: ..." for the effect's texture list (a texture effect has one), or nothing when
+    /// the effect has no list or the shipped template lists no texture.
+    /// </summary>
+    private static string ShippedTextureNames(Type type, Dictionary<string, object?> shipped)
+    {
+        List<FieldInfo> lists = SerializedFields(type).Where(f => f.FieldType == typeof(List<Texture?>)).ToList();
+        if (lists.Count > 1)
+        {
+            throw new InvalidOperationException($"{type.Name} has several texture lists; say which one each texture-name position names.");
+        }
+
+        return lists.Count == 1 && shipped.GetValueOrDefault(lists[0].Name) is List<Texture?> { Count: > 0 } textures
+            ? $" The shipped template's names: {string.Join(", ", textures.OfType<Texture>().Select(t => $"`{t.Name}`"))}."
+            : string.Empty;
     }
 
     /// <summary>The effect's summary from the game layer's documentation comments, as one paragraph.</summary>
