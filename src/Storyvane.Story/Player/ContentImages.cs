@@ -24,8 +24,15 @@ public sealed class ContentImages(string contentRoot) : IImageSource
         Texture? texture = null;
         if (ContentPath.TryResolve(root, image + ".png", out string path, out _) && File.Exists(path))
         {
-            (int width, int height) = ReadPngSize(path);
-            texture = new Texture(Path.GetFileName(image)) { SourcePath = path, Width = width, Height = height };
+            try
+            {
+                (int width, int height) = ReadPngSize(path);
+                texture = new Texture(Path.GetFileName(image)) { SourcePath = path, Width = width, Height = height };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An image that can't be opened is as good as missing: the story says so with its place.
+            }
         }
 
         cache[image] = texture;
