@@ -103,7 +103,6 @@ public static class GradingLutBaker
     /// </summary>
     public static Vector3 IndexShift(GradingParameters p, int size)
     {
-        ArgumentNullException.ThrowIfNull(p);
         if (!UsesLogInput(p.Mode) || p.Tonemapper != Tonemapper.None)
         {
             return Vector3.Zero;
@@ -147,7 +146,6 @@ public static class GradingLutBaker
     /// </summary>
     public static (Vector3 Min, Vector3 Max) IndexDomain(GradingParameters p)
     {
-        ArgumentNullException.ThrowIfNull(p);
         return p is { Mode: GradingMode.External, ExternalLut: { } lut } ? (lut.DomainMin, lut.DomainMax) : (Vector3.Zero, Vector3.One);
     }
 

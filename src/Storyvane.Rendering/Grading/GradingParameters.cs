@@ -10,7 +10,7 @@ namespace Storyvane.Rendering.Grading;
 /// <param name="MixerRed">Channel mixer row of the red output as fractions (weights of the red, green, blue inputs).</param>
 /// <param name="LdrLut">Low range: the accepted look-up table, or null.</param>
 /// <param name="ExternalLut">External mode: the accepted look-up table, or null (no grading).</param>
-public sealed record GradingParameters(
+public readonly record struct GradingParameters(
     GradingMode Mode,
     Tonemapper Tonemapper,
     float ToeStrength,

@@ -11,7 +11,7 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <param name="StationaryBlending">TAA: history weight where nothing moves, 0..0.99.</param>
 /// <param name="MotionBlending">TAA: history weight where things move, 0..0.99.</param>
 /// <param name="Sharpness">TAA: sharpening of the new frame, 0..3.</param>
-public sealed record AntialiasingParameters(
+public readonly record struct AntialiasingParameters(
     AntialiasingMode Mode,
     bool FastMode = false,
     bool KeepAlpha = false,

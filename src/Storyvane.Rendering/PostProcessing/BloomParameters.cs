@@ -7,7 +7,7 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <param name="Knee">Soft-knee half width in brightness: threshold · soft knee.</param>
 /// <param name="Scatter">Share of each coarser level mixed into the finer one, from the diffusion (1..10 to 0.3..0.95).</param>
 /// <param name="Anamorphic">-1 (vertical stretch) to 1 (horizontal stretch).</param>
-public sealed record BloomParameters(
+public readonly record struct BloomParameters(
     float Gain,
     float Threshold,
     float Knee,

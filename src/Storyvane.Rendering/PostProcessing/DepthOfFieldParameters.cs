@@ -10,4 +10,4 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <param name="Aperture">f-number.</param>
 /// <param name="FocalLength">Focal length, millimetres.</param>
 /// <param name="Kernel">Largest blur and tap count.</param>
-public sealed record DepthOfFieldParameters(float FocusDistance, float Aperture, float FocalLength, KernelSize Kernel);
+public readonly record struct DepthOfFieldParameters(float FocusDistance, float Aperture, float FocalLength, KernelSize Kernel);

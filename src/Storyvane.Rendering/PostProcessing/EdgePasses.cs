@@ -22,7 +22,7 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
     public static bool Runs(PostProcessFrame frame) => frame.Antialiasing?.Mode == AntialiasingMode.FastApproximateAntialiasing;
 
     /// <summary>True when the uber pass must leave the luma in alpha for the filter.</summary>
-    public static bool WantsLumaInAlpha(PostProcessFrame frame) => Runs(frame) && !frame.Antialiasing!.KeepAlpha;
+    public static bool WantsLumaInAlpha(PostProcessFrame frame) => Runs(frame) && !frame.Antialiasing!.Value.KeepAlpha;
 
     public static string PassName(PostProcessFrame frame) => FxaaPassName;
 

@@ -13,4 +13,4 @@ namespace Storyvane.Rendering.PostProcessing;
 /// <param name="Progressive">Adapt gradually at the two speeds (false: jump to the target every frame).</param>
 /// <param name="SpeedUp">Rate (1/s) of adapting towards a brighter picture.</param>
 /// <param name="SpeedDown">Rate (1/s) of adapting towards a darker picture.</param>
-public sealed record ExposureParameters(float Low, float High, float MinEv, float MaxEv, float Key, bool Progressive, float SpeedUp, float SpeedDown);
+public readonly record struct ExposureParameters(float Low, float High, float MinEv, float MaxEv, float Key, bool Progressive, float SpeedUp, float SpeedDown);

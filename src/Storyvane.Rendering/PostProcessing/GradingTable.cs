@@ -69,7 +69,7 @@ internal sealed class GradingTable : IDisposable
     /// <summary>Starts baking <paramref name="grading"/> in the background, unless the table holds it or is baking it.</summary>
     public void StartBake(GradingParameters grading)
     {
-        if (grading.Equals(Content) || grading.Equals(baking))
+        if (grading == Content || grading == baking)
         {
             return;
         }
@@ -93,7 +93,7 @@ internal sealed class GradingTable : IDisposable
     /// <summary>Makes the texture hold <paramref name="grading"/>; true when that took a bake.</summary>
     public bool Show(GradingParameters grading)
     {
-        if (grading.Equals(Content))
+        if (grading == Content)
         {
             return false;
         }
@@ -149,7 +149,7 @@ internal sealed class GradingTable : IDisposable
 
             try
             {
-                GradingLutBaker.BakeVolume(job!, jobTarget!, jobSize);
+                GradingLutBaker.BakeVolume(job!.Value, jobTarget!, jobSize);
             }
             catch (Exception e)
             {

@@ -4,7 +4,7 @@ namespace Storyvane.Rendering.PostProcessing;
 /// Everything the pipeline draws one frame with; a null block switches its effect off. Built by
 /// <see cref="SettingsMapper"/> from settings objects, or by hand.
 /// </summary>
-public sealed record PostProcessFrame(
+public readonly record struct PostProcessFrame(
     BloomParameters? Bloom = null,
     LensParameters? Lens = null,
     AberrationParameters? Aberration = null,

@@ -158,7 +158,7 @@ public sealed class PostProcessPipeline : IDisposable
         if (picture != output)
         {
             Timings?.Start();
-            edgePasses.Render(picture, output, frame.Antialiasing!);
+            edgePasses.Render(picture, output, frame.Antialiasing!.Value);
             Timings?.Stop(EdgePasses.PassName(frame));
         }
     }
@@ -190,7 +190,7 @@ public sealed class PostProcessPipeline : IDisposable
             return decidedTable;
         }
 
-        bool changed = !grading.Equals(lastGrading);
+        bool changed = grading != lastGrading; // lifted ==: no boxing
         bool moving = changed && lastGradingChange != uint.MaxValue && frameIndex == lastGradingChange + 1;
         if (changed)
         {
@@ -209,7 +209,7 @@ public sealed class PostProcessPipeline : IDisposable
         else
         {
             table.Resize(grading.Mode == GradingMode.LowDynamicRange ? GradingLutBaker.LowRangeSize : GradingLutBaker.Size);
-            decidedTable = moving && !grading.Equals(table.Content) ? movingTable : table;
+            decidedTable = moving && grading != table.Content ? movingTable : table;
         }
 
         return decidedTable;

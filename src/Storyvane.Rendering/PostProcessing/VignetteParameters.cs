@@ -4,7 +4,7 @@ using Storyvane.PostProcessing;
 namespace Storyvane.Rendering.PostProcessing;
 
 /// <summary>Vignette inputs; <see cref="Center"/> in uv (0,0 bottom left).</summary>
-public sealed record VignetteParameters(
+public readonly record struct VignetteParameters(
     VignetteMode Mode,
     Vector3 Color,
     Vector2 Center,

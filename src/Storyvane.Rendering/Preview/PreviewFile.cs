@@ -126,9 +126,9 @@ public sealed class PreviewFile
         try
         {
             object parsed = ParseValue(property.PropertyType, value, ".");
-            AntialiasingParameters copy = aa with { };
+            object copy = aa; // a boxed copy, so that the setter changes the copy returned
             property.SetValue(copy, parsed);
-            return copy;
+            return (AntialiasingParameters)copy;
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {

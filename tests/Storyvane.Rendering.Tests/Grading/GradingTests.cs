@@ -198,7 +198,7 @@ public sealed class GradingTests(WindowFixture window)
         window.Render(camera, greyFrame);
 
         // The grey table is baked in the background, then the frame drawn is the vivid one.
-        window.Renderer.Pipeline.Prepare(greyFrame with { Grading = greyFrame.Grading! with { Contrast = 1f } }, 0);
+        window.Renderer.Pipeline.Prepare(greyFrame with { Grading = greyFrame.Grading!.Value with { Contrast = 1f } }, 0);
         Vector3 shown = window.Render(camera, vividFrame).Mean(112, 56, 32, 32);
         Assert.True(Vector3.Distance(expected, shown) < 1.5f, $"expected {expected}, shown {shown}");
     }
