@@ -40,10 +40,10 @@
 @destroy focus_yuan (1.5) nowait
 @spawn DepthOfField as focus_xiao (1.5, 1, 2, 2, 85, Large)
 林晓：原来它是想回到这里，和其他的灯在一起。
-@destroy focus_xiao (1) nowait
 @spawn Bloom as flare (0.8, 0.6, 30, 0.8, , , 9, , "#FFFFFF", False, "", 0)
 @show lantern characters/lantern at 0.5 0.3 order 2 brightness 5
 ：灯笼轻轻一亮，融进了漫天的灯火里。
+@destroy focus_xiao (1) nowait
 @destroy flare (2)
 @hide lantern
 阿远：……它走了。
