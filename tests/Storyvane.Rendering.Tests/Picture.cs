@@ -5,6 +5,13 @@ namespace Storyvane.Rendering.Tests;
 /// <summary>An RGBA8 picture read back from the renderer, rows from the top.</summary>
 public sealed record Picture(byte[] Rgba, int Width, int Height)
 {
+    /// <summary>The linear light of an 8-bit sRGB level (the standard's decoding).</summary>
+    public static double Linear(double level)
+    {
+        double c = level / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
     /// <summary>The pixel at (x, y) from the top left, channels 0..255.</summary>
     public Vector3 At(int x, int y)
     {

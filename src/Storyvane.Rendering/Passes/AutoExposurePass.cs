@@ -17,7 +17,7 @@ namespace Storyvane.Rendering.Passes;
 /// scene read each. Each bin keeps the sum of its values, so a uniform picture's mean is exact, not a bin centre.</para>
 /// <para>Adaptation, in EV: progressive moves by (target - previous) × (1 - e^(-speed × frame seconds)), at the speed
 /// up towards a brighter target and the speed down towards a darker one; fixed takes the target at once. The first
-/// frame after the effect switches on (or the picture is resized) starts at the target.</para>
+/// frame after the effect switches on starts at the target.</para>
 /// </remarks>
 internal sealed class AutoExposurePass(ShaderProgram histogram) : IDisposable
 {

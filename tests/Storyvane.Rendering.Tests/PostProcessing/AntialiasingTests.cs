@@ -83,8 +83,6 @@ public sealed class AntialiasingTests(WindowFixture window)
         return strips;
     }
 
-    private static double Linear(double c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-
     /// <summary>
     /// Mean error over the pixels within 1.5 px of the edge. Display-referred filters blend display values, so they
     /// are compared with the mean of the display values of the samples (the share covered); the temporal filter
@@ -110,7 +108,7 @@ public sealed class AntialiasingTests(WindowFixture window)
                 if (edge)
                 {
                     double value = p.At(x, y).Y / 255.0;
-                    sum += Math.Abs((linear ? Linear(value) : value) - reference[x, y]);
+                    sum += Math.Abs((linear ? Picture.Linear(p.At(x, y).Y) : value) - reference[x, y]);
                     n++;
                 }
             }

@@ -22,13 +22,6 @@ public sealed class AutoExposureTests(WindowFixture window)
 
     private static PostProcessFrame With(AutoExposureSettings s) => PostProcessFrame.None with { Exposure = SettingsMapper.MapExposure(s) };
 
-    /// <summary>The linear light of an 8-bit sRGB level (the standard's decoding).</summary>
-    private static double Linear(double level)
-    {
-        double c = level / 255.0;
-        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-    }
-
     private Vector4 State => window.Renderer.Pipeline.ScenePasses.AutoExposure.ReadState();
 
     [Theory]
@@ -42,7 +35,7 @@ public sealed class AutoExposureTests(WindowFixture window)
         (var engine, var camera) = WindowFixture.NewScene(new Vector4(luminance, luminance, luminance, 1));
         window.Render(camera, PostProcessFrame.None); // the effect is off before: the first frame with it starts fresh
         Picture picture = window.Render(camera, With(Settings(key, minEv, maxEv)));
-        double measured = Linear(picture.Mean(32, 32, 64, 64).Y);
+        double measured = Picture.Linear(picture.Mean(32, 32, 64, 64).Y);
         Assert.InRange(Math.Log2(measured / expected), -0.1, 0.1);
         Assert.InRange(State.W, Math.Log2(luminance) - 0.01, Math.Log2(luminance) + 0.01); // the mean, before the clamp
     }
@@ -72,7 +65,7 @@ public sealed class AutoExposureTests(WindowFixture window)
         double speed = to > from ? up : down;
         double expectedEv = target + ((start - target) * Math.Exp(-speed * frames / 60.0));
         Assert.InRange(State.X, expectedEv - 0.02, expectedEv + 0.02);
-        double shown = Linear(picture.Mean(32, 32, 64, 64).Y);
+        double shown = Picture.Linear(picture.Mean(32, 32, 64, 64).Y);
         double expectedShown = to * 0.18 / Math.Pow(2, expectedEv);
         Assert.InRange(Math.Log2(shown / expectedShown), -0.1, 0.1);
     }

@@ -15,12 +15,6 @@ public sealed class DepthOfFieldTests(WindowFixture window)
     private const int W = 640;
     private const int H = 360;
 
-    private static double Linear(double level)
-    {
-        double c = level / 255.0;
-        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-    }
-
     /// <summary>Thin lens blur radius in pixels: half the film's circle of confusion, the 24 mm frame being the height.</summary>
     private static double ThinLensRadius(double focus, double aperture, double focalMm, double depth)
     {
@@ -80,7 +74,7 @@ public sealed class DepthOfFieldTests(WindowFixture window)
         {
             for (int y = y0; y < y1; y++)
             {
-                profile[x] += Linear(p.At(x, y).Y) / (y1 - y0);
+                profile[x] += Picture.Linear(p.At(x, y).Y) / (y1 - y0);
             }
         }
 
@@ -180,7 +174,7 @@ public sealed class DepthOfFieldTests(WindowFixture window)
         double radius = Math.Min(ThinLensRadius(2, 1.12, 50, 0.8), DepthOfFieldPass.MaxRadiusShare(KernelSize.VeryLarge) * H);
         Picture p = Render(renderer, camera, d);
         WindowFixture.Save(p, "dof_near");
-        double beside = Linear(p.Mean(240 - (int)(radius / 3), 160, 2, 40).Y);
+        double beside = Picture.Linear(p.Mean(240 - (int)(radius / 3), 160, 2, 40).Y);
         Assert.True(beside > 0.12, $"the sprite's blur covers the background a third of its radius ({radius:F1} px) outside: {beside}");
         Assert.InRange(p.Mean(20, 20, 40, 40).Y, 60, 66); // far from it the background keeps its own level (0.05 linear: 63)
     }

@@ -10,12 +10,6 @@ public sealed class MotionBlurTests(WindowFixture window)
 {
     private static PostProcessFrame Blur(float shutter, int samples = 16) => PostProcessFrame.None with { MotionBlur = new MotionBlurParameters(shutter, samples) };
 
-    private static double Linear(double level)
-    {
-        double c = level / 255.0;
-        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-    }
-
     /// <summary>The linear light along x, averaged over rows y0..y0+rows.</summary>
     private static double[] Profile(Picture picture, int y0, int rows)
     {
@@ -24,7 +18,7 @@ public sealed class MotionBlurTests(WindowFixture window)
         {
             for (int y = y0; y < y0 + rows; y++)
             {
-                profile[x] += Linear(picture.At(x, y).Y) / rows;
+                profile[x] += Picture.Linear(picture.At(x, y).Y) / rows;
             }
         }
 
