@@ -35,6 +35,7 @@ internal static class WindowRunner
             {
                 Title = "灯火 · Storyvane",
                 ForceWindowed = options.Windowed,
+                FullScreen = options.Windowed ? false : session.StoredFullScreen,
                 Hidden = options.Hidden,
                 CloseOnQuit = false,
             });
@@ -46,6 +47,7 @@ internal static class WindowRunner
 
         using (window)
         {
+            session.Window = new GameWindowControl(window);
             using UiFont font = LoadFont(game);
             Attach(game, window, font);
             var screenshots = new Queue<double>(options.ScreenshotTimes);

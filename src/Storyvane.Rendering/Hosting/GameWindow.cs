@@ -17,6 +17,11 @@ namespace Storyvane.Rendering.Hosting;
 /// the window's close button or a quit request.
 /// </summary>
 /// <remarks>
+/// Full screen is a borderless window over the whole monitor: the picture keeps the requested resolution and is
+/// scaled to the screen by the largest factor that fits, centred, letterboxed in black (<see cref="PictureFit"/>);
+/// the pointer is mapped back into picture pixels. A window the player resizes is scaled the same way.
+/// </remarks>
+/// <remarks>
 /// One frame (<see cref="RunFrame"/>): apply the application's requests; feed this frame's input; tick the engine
 /// (updates, tweens, volume blending); render the scene and post-processing into <see cref="FrameRenderer.Output"/>;
 /// run the UI callback into the same target; draw the custom cursor; present the target scaled to the window.
@@ -35,6 +40,10 @@ public sealed class GameWindow : IDisposable
     private readonly bool ownsNativeWindow;
     private readonly GameLog? sharedWindowLog;
     private bool disposed;
+    private bool? fullScreenChoice;
+    private bool fullScreenWanted;
+    private bool fullScreenApplied;
+    private (int Width, int Height) windowedSize;
     private long lastPresented;
 
     /// <exception cref="Shaders.ShaderCompileException">A shader did not build.</exception>
@@ -64,6 +73,9 @@ public sealed class GameWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new FrameRenderer(engine.Log, options.Width, options.Height);
+        windowedSize = (options.Width, options.Height);
+        fullScreenChoice = options.FullScreen;
+        fullScreenWanted = options.FullScreen ?? false;
         canvas = new UiCanvas(Renderer.Textures, options.Width, options.Height);
         engine.Log.Info("Window {0}x{1} opened ({2}).", options.Width, options.Height, options.Hidden ? "hidden" : "visible");
     }
@@ -78,6 +90,42 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Draws the UI after post-processing, in output pixels.</summary>
     public Action<UiCanvas>? DrawUi { get; set; }
+
+    /// <summary>
+    /// True while the window fills the screen. Setting it (the player's choice, e.g. F11) switches at the start of the
+    /// next frame and outlasts the game's resolution requests.
+    /// </summary>
+    public bool FullScreen
+    {
+        get => fullScreenWanted;
+        set
+        {
+            fullScreenChoice = value;
+            fullScreenWanted = value;
+        }
+    }
+
+    /// <summary>Where the picture lies in the window now.</summary>
+    public PictureFit Fit => PictureFit.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Renderer.Width, Renderer.Height));
+
+    /// <summary>Resizes the window, as the player dragging its edge (the picture keeps its resolution and is scaled).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        windowedSize = (width, height);
+        if (!fullScreenApplied)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    /// <summary>
+    /// When set, the next presented frame's window pixels (picture, bars and all) are read back into
+    /// <see cref="LastWindowPixels"/>, rows from the top (for checks of the scaling).
+    /// </summary>
+    public bool CaptureWindow { get; set; }
+
+    /// <summary>The window pixels read by <see cref="CaptureWindow"/>: RGBA8, with their size.</summary>
+    public (byte[] Rgba, int Width, int Height)? LastWindowPixels { get; private set; }
 
     /// <summary>True once the close button was pressed, or the game asked to quit (unless <see cref="GameWindowOptions.CloseOnQuit"/> is off).</summary>
     public bool ShouldClose => Raylib.WindowShouldClose() || (options.CloseOnQuit && engine.Application.QuitRequested);
@@ -199,17 +247,43 @@ public sealed class GameWindow : IDisposable
             appliedResolution = requested;
             if (requested.Width > 0 && requested.Height > 0)
             {
-                bool fullScreen = requested.FullScreen && !options.ForceWindowed;
-                if (Raylib.IsWindowFullscreen() != fullScreen)
+                fullScreenWanted = fullScreenChoice ?? (requested.FullScreen && !options.ForceWindowed);
+                windowedSize = (requested.Width, requested.Height);
+                if (!fullScreenApplied)
                 {
-                    Raylib.ToggleFullscreen();
+                    Raylib.SetWindowSize(requested.Width, requested.Height);
                 }
 
-                Raylib.SetWindowSize(requested.Width, requested.Height);
                 Renderer.Resize(requested.Width, requested.Height);
-                engine.Log.Info("Resolution {0}x{1}, {2}.", requested.Width, requested.Height, fullScreen ? "full screen" : "windowed");
+                engine.Log.Info("Resolution {0}x{1}, {2}.", requested.Width, requested.Height, fullScreenWanted ? "full screen" : "windowed");
             }
         }
+
+        ApplyScreenMode();
+    }
+
+    /// <summary>Switches between a borderless window over the monitor and a window of the last windowed size.</summary>
+    private void ApplyScreenMode()
+    {
+        if (fullScreenWanted == fullScreenApplied)
+        {
+            return;
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        fullScreenApplied = fullScreenWanted;
+        if (!fullScreenApplied)
+        {
+            Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
+
+        engine.Log.Info(
+            "{0}: the window is {1}x{2}, the picture {3}x{4}.",
+            fullScreenApplied ? "Full screen" : "Windowed",
+            Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight(),
+            Renderer.Width,
+            Renderer.Height);
     }
 
     private void FeedInput()
@@ -229,8 +303,7 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        (Vector2 offset, float scale) = Letterbox();
-        input.PointerPosition = (Raylib.GetMousePosition() - offset) / scale;
+        input.PointerPosition = Fit.ToPicture(Raylib.GetMousePosition());
         foreach ((MouseButton mouse, PointerButton button) in (ReadOnlySpan<(MouseButton, PointerButton)>)
             [(MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle)])
         {
@@ -271,23 +344,11 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private (Vector2 Offset, float Scale) Letterbox()
-    {
-        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(sw / Renderer.Width, sh / Renderer.Height);
-        if (!(scale > 0))
-        {
-            scale = 1;
-        }
-
-        var offset = new Vector2((sw - (Renderer.Width * scale)) / 2, (sh - (Renderer.Height * scale)) / 2);
-        return (offset, scale);
-    }
-
     /// <summary>Draws the output into the window and swaps the buffers (Raylib also polls the input events here).</summary>
     private void Present()
     {
-        (Vector2 offset, float scale) = Letterbox();
+        PictureFit fit = Fit;
+        (Vector2 offset, float scale) = (fit.Offset, fit.Scale);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Texture2D t = Renderer.Output.Texture;
@@ -298,6 +359,32 @@ public sealed class GameWindow : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(offset.X, offset.Y, t.Width * scale, t.Height * scale), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (CaptureWindow)
+        {
+            CaptureWindow = false;
+            Image image = Raylib.LoadImageFromScreen();
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            try
+            {
+                LastWindowPixels = (ImagePixels(image), image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
         Raylib.EndDrawing();
+    }
+
+    private static unsafe byte[] ImagePixels(Image image)
+    {
+        var pixels = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        return pixels;
     }
 }

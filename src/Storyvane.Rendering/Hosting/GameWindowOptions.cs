@@ -14,6 +14,12 @@ public sealed record GameWindowOptions
     public bool ForceWindowed { get; init; }
 
     /// <summary>
+    /// The player's stored choice of full screen (true) or a window (false); null follows the game's resolution
+    /// request. <see cref="GameWindow.FullScreen"/> changes it while the game runs.
+    /// </summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>
     /// Close when the game requests quit (the default). A host that shows something before it ends (a last message)
     /// turns it off and ends its loop itself.
     /// </summary>
