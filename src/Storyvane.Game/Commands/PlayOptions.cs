@@ -26,6 +26,7 @@ internal sealed record PlayOptions
           --story <file>             the story to play (default: content/story/demo.story)
           --choose <n1,n2..>         the option an unattended run picks at each menu, 1-based (then option 1)
           --watch                    re-read the story and the templates when they change on disk
+          --inspector                let F12 show the live effect inspector (always allowed in a development build)
           --content <dir>            the content folder (default: the one beside the game)
           --data <dir>               the folder of preferences and saves (default: the per-user folder)
           --store-...                options of the start-up shell's local store (see the README)
@@ -39,6 +40,9 @@ internal sealed record PlayOptions
 
     /// <summary>Re-read the story and the effect templates when their files change (hot reload).</summary>
     public bool Watch { get; init; }
+
+    /// <summary>Let F12 show the live inspector in a release build too.</summary>
+    public bool Inspector { get; init; }
 
     /// <summary>Seconds after which a shown line advances by itself; null when the player advances.</summary>
     public double? AutoAdvance { get; init; }
@@ -83,6 +87,7 @@ internal sealed record PlayOptions
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
                 "--watch" => options with { Watch = true },
+                "--inspector" => options with { Inspector = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--auto-advance" => options with { AutoAdvance = Seconds(name, Value(args, ref i), allowZero: true) },
                 "--max-time" => options with { MaxTime = Seconds(name, Value(args, ref i), allowZero: false) },

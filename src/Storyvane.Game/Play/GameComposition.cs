@@ -5,6 +5,8 @@ using Storyvane.Engine.Storage;
 using Storyvane.Engine.Timing;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Shell;
+using Storyvane.Game.Inspector;
+using Storyvane.PostProcessing;
 using Storyvane.Story;
 using Storyvane.Story.Reload;
 using Storyvane.Story.Templates;
@@ -58,6 +60,17 @@ internal sealed class GameComposition : IDisposable
     public StoryPlayback Story { get; private set; } = null!;
 
     public PlaySession Session { get; private set; } = null!;
+
+    /// <summary>The pass times of the last frame drawn, while the inspector asks for them; null otherwise.</summary>
+    public IReadOnlyList<(string Pass, double Milliseconds)>? PassTimes { get; set; }
+
+    /// <summary>True in a development (Debug) build, where the inspector is always allowed.</summary>
+    public static bool DevelopmentBuild =>
+#if DEBUG
+        true;
+#else
+        false;
+#endif
 
     /// <summary>The hot reload of <c>--watch</c>, or null.</summary>
     public StoryReloader? Reloader { get; private set; }
@@ -118,6 +131,10 @@ internal sealed class GameComposition : IDisposable
             }
         }
 
+        game.Session.InspectorAvailable = options.Inspector || DevelopmentBuild;
+        PostProcessRegistry registry = PostProcessRegistry.For(engine);
+        game.Session.InspectorRows = () => InspectorReport.Rows(
+            storyEngine.Player, registry, storyEngine.Camera.Camera.GameObject.GetComponent<PostProcessLayer>(), game.PassTimes);
         if (options.Watch)
         {
             StoryReloader reloader = game.Reloader = new StoryReloader(storyEngine, EffectComponents());

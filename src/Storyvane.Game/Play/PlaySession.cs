@@ -3,6 +3,7 @@ using Storyvane.Engine;
 using Storyvane.Engine.Input;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Input;
+using Storyvane.Game.Inspector;
 using Storyvane.Game.Shell;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Game.UI;
@@ -105,6 +106,15 @@ internal sealed class PlaySession
     public StoreMenuView? StoreMenu { get; private set; }
 
     public TextBoxView TextBox { get; } = new();
+
+    /// <summary>True when F12 may show the live inspector (a development build, or <c>--inspector</c>).</summary>
+    public bool InspectorAvailable { get; set; }
+
+    /// <summary>True while the live inspector is shown (F12 switches it).</summary>
+    public bool InspectorVisible { get; set; }
+
+    /// <summary>The inspector's rows, read when it is drawn; null without an inspector.</summary>
+    public Func<IReadOnlyList<InspectorRow>>? InspectorRows { get; set; }
 
     /// <summary>The menu of the story's choice, served by the story layer.</summary>
     public ChoiceMenuView Choices { get; private set; } = null!;
@@ -282,6 +292,12 @@ internal sealed class PlaySession
     private void HandleWindowKeys(InputState input)
     {
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F12) && InspectorAvailable)
+        {
+            InspectorVisible = !InspectorVisible;
+            input.ConsumeKey(Key.F12);
+        }
+
         if (input.GetKeyDown(Key.F11) || (alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))))
         {
             ToggleFullScreen();
@@ -392,6 +408,10 @@ internal sealed class PlaySession
     {
         Input.Draw(painter);
         Notices.Draw(painter);
+        if (InspectorVisible && InspectorRows is { } rows)
+        {
+            InspectorView.Draw(painter, rows());
+        }
     }
 
     /// <summary>Width estimate without a font: CJK characters one size wide, others about half.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Storyvane.Game.Commands;
 using Storyvane.Game.UI;
 using Storyvane.Rendering.Hosting;
+using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Ui;
 
 namespace Storyvane.Game.Play;
@@ -82,11 +83,30 @@ internal static class WindowRunner
         window.Camera = game.Story.StoryEngine.Camera.Camera;
         window.DrawUi = canvas =>
         {
+            MeasurePasses(game, window);
             painter.Begin(canvas);
             session.ScreenSize = painter.ScreenSize;
             session.AfterTick();
             session.Draw(painter);
         };
+    }
+
+    /// <summary>
+    /// While the inspector is shown the renderer times each pass (finishing the GPU's work around each, which costs a
+    /// little); the frame's times go to the inspector and the samples are dropped. Otherwise nothing is timed.
+    /// </summary>
+    private static void MeasurePasses(GameComposition game, GameWindow window)
+    {
+        if (!game.Session.InspectorVisible)
+        {
+            window.Renderer.Pipeline.Timings = null;
+            game.PassTimes = null;
+            return;
+        }
+
+        PassTimings timings = window.Renderer.Pipeline.Timings ??= new PassTimings();
+        game.PassTimes = [.. timings.Samples.Where(s => s.Value.Count > 0).Select(s => (s.Key, s.Value[^1]))];
+        timings.Clear();
     }
 
     private static void LogFrameTimes(GameComposition game, FrameTimes times)

@@ -57,6 +57,8 @@ public sealed class StoryPlayer : IFrameCallback
     private readonly HashSet<OperationTokenSource> pendingSources = [];
     private readonly List<string> reports = [];
     private readonly Dictionary<string, StoryValue> variables = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, Task> spawnWaits = [];
+    private readonly List<(EffectState State, GameObject Object)> fadingOut = [];
     private readonly List<int> callStack = [];
     private TaskCompletionSource<int>? choosing;
     private int plannedChoicesUsed;
@@ -215,6 +217,26 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>The spawned effects (not being destroyed), in spawn order.</summary>
     public IReadOnlyList<EffectState> Effects => effects.Select(e => e.State).ToList();
 
+    /// <summary>
+    /// Every effect object the story holds, with its phase: the spawned ones in spawn order (fading in while their
+    /// spawn wait runs, then shown), then those being destroyed (fading out until they are removed).
+    /// </summary>
+    public IReadOnlyList<(EffectState State, EffectPhase Phase)> EffectPhases
+    {
+        get
+        {
+            fadingOut.RemoveAll(f => !f.Object.IsAlive);
+            var phases = new List<(EffectState, EffectPhase)>(effects.Count + fadingOut.Count);
+            foreach ((EffectState state, GameObject effect) in effects)
+            {
+                phases.Add((state, spawnWaits.TryGetValue(effect, out Task? wait) && !wait.IsCompleted ? EffectPhase.Spawning : EffectPhase.Shown));
+            }
+
+            phases.AddRange(fadingOut.Select(f => (f.State, EffectPhase.Fading)));
+            return phases;
+        }
+    }
+
     /// <summary>The object of a spawned effect, or null.</summary>
     public GameObject? GetEffectObject(string id) => effects.Find(e => e.State.Id == id).Object;
 
@@ -330,6 +352,7 @@ public sealed class StoryPlayer : IFrameCallback
     {
         engine.MakeCurrent();
         Abandon();
+        spawnWaits.Clear(); // restored effects are set at once
         cameraManager.Camera.Cut(); // a loaded stage does not move from the one before
         SetBackground(state.Background);
         foreach (string name in spriteOrder.Where(n => !state.Sprites.Any(s => s.Name == n)).ToList())
@@ -821,6 +844,12 @@ public sealed class StoryPlayer : IFrameCallback
             return;
         }
 
+        spawnWaits.Remove(effect);
+        if (!spawn.IsCompleted)
+        {
+            spawnWaits[effect] = spawn;
+        }
+
         if (s.NoWait)
         {
             _ = ObserveAsync(s.Position, state, "spawning", spawn, source);
@@ -887,6 +916,8 @@ public sealed class StoryPlayer : IFrameCallback
 
         (EffectState state, GameObject effect) = effects[index];
         effects.RemoveAt(index);
+        spawnWaits.Remove(effect);
+        fadingOut.Add((state, effect));
         Task destroy = RunDestroyHooks(d.Parameters, effect, source.Token);
         if (d.NoWait)
         {
