@@ -24,7 +24,10 @@ public sealed class FilePreferences : IPreferences
     }
 
     /// <summary>The default per-user preferences file of the game.</summary>
-    public static string DefaultPath => Path.Combine(UserData.Directory, "preferences.json");
+    /// <summary>The preferences file's name in a data folder.</summary>
+    public const string FileName = "preferences.json";
+
+    public static string DefaultPath => Path.Combine(UserData.Directory, FileName);
 
     public int GetInt(string key, int defaultValue = 0) => integers.TryGetValue(key, out int value) ? value : defaultValue;
 

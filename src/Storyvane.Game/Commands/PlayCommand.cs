@@ -26,7 +26,7 @@ internal static class PlayCommand
             return ExitCodes.Success;
         }
 
-        PlayOutcome outcome = Play(options, args, Environment.GetEnvironmentVariable);
+        PlayOutcome outcome = Play(options, Environment.GetEnvironmentVariable);
         if (outcome.ExitCode != ExitCodes.Success)
         {
             Console.Error.WriteLine($"storyvane: {outcome.Reason}");
@@ -36,7 +36,7 @@ internal static class PlayCommand
     }
 
     /// <summary>Checks what a play needs before anything starts (the content, the story, a display), then plays.</summary>
-    internal static PlayOutcome Play(PlayOptions options, string[] args, Func<string, string?> environment)
+    internal static PlayOutcome Play(PlayOptions options, Func<string, string?> environment)
     {
         string contentRoot = GameComposition.ResolveContentRoot(options);
         if (!Directory.Exists(contentRoot))
@@ -54,7 +54,7 @@ internal static class PlayCommand
             return new PlayOutcome(ExitCodes.NoDisplay, missing);
         }
 
-        using GameComposition game = GameComposition.Build(options, args);
+        using GameComposition game = GameComposition.Build(options);
         return options.Headless ? HeadlessRunner.Run(game) : WindowRunner.Run(game);
     }
 }

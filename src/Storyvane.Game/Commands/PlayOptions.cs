@@ -1,6 +1,7 @@
 using System.Globalization;
 using Storyvane.Engine.Input;
 using Storyvane.Game.Shell;
+using Storyvane.Store.Settings;
 
 namespace Storyvane.Game.Commands;
 
@@ -69,6 +70,9 @@ internal sealed record PlayOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>The start-up shell's options (<c>--store-*</c>); the composition adds the data folder and the unattended flag.</summary>
+    public StartupOptions Store { get; init; } = new();
+
     public bool ShowHelp { get; init; }
 
     /// <summary>True when nobody plays: the run uses a manual clock and ends by itself.</summary>
@@ -99,19 +103,15 @@ internal sealed record PlayOptions
                 "--choose" => options with { Choices = ChoiceNumbers(name, Value(args, ref i)) },
                 "--content" => options with { ContentRoot = Value(args, ref i) },
                 "--data" => options with { DataDirectory = Value(args, ref i) },
-                _ when name.StartsWith("--store-", StringComparison.Ordinal) => SkipShellOption(options, args, ref i),
+                "--store-unattended" => options with { Store = options.Store with { Unattended = true } },
+                "--store-account" => options with { Store = options.Store with { Account = Value(args, ref i) } },
+                "--store-cancel-login" => options with { Store = options.Store with { CancelLogin = true } },
+                "--store-cancel-real-name" => options with { Store = options.Store with { CancelRealName = true } },
+                "--store-clock-start" => options with { Store = options.Store with { ClockStart = Time(name, Value(args, ref i)) } },
+                "--store-clock-offset" => options with { Store = options.Store with { ClockOffsetMinutes = Number(name, Value(args, ref i), positive: false) } },
+                "--store-clock-speed" => options with { Store = options.Store with { ClockSpeed = Number(name, Value(args, ref i), positive: true) } },
                 _ => throw new PlayOptionsException($"unknown option '{name}'"),
             };
-        }
-
-        try
-        {
-            // The start-up shell reads the --store-* options itself; their values are checked here, with the others.
-            _ = StartupOptions.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            throw new PlayOptionsException(e.Message);
         }
 
         if (options.Headless && options.Hidden)
@@ -132,16 +132,20 @@ internal sealed record PlayOptions
         return options;
     }
 
-    /// <summary>The start-up shell reads the store options itself; those with a value take the next argument.</summary>
-    private static PlayOptions SkipShellOption(PlayOptions options, IReadOnlyList<string> args, ref int i)
+    private static double Number(string name, string text, bool positive)
     {
-        if (args[i] is "--store-account" or "--store-clock-start" or "--store-clock-offset" or "--store-clock-speed")
-        {
-            _ = Value(args, ref i);
-        }
-
-        return options;
+        double limit = positive ? 100_000 : StoreSettingsReader.MaxClockOffsetMinutes;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value)
+            && (positive ? value > 0 : value >= -limit) && value <= limit
+                ? value
+                : throw new PlayOptionsException($"option '{name}': '{text}' is not {(positive ? $"a number above 0 and at most {limit}" : $"a number of minutes within {limit} either way")}");
     }
+
+    private static DateTimeOffset Time(string name, string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset value)
+            && value.Year is >= 1900 and <= 9000
+            ? value
+            : throw new PlayOptionsException($"option '{name}': '{text}' is not a date and time (years 1900 to 9000) such as 2025-01-03T20:00:00+08:00");
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -180,19 +180,22 @@ internal static class RenderCommand
         var clock = new ManualClock(1.0 / 60.0);
         var engine = new GameEngine(clock, new MemoryPreferences(), log);
         string saves = Path.Combine(Path.GetTempPath(), $"storyvane-render-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        string directory = Path.Combine(contentRoot, "templates");
-        TemplateLibrary templates = Directory.Exists(directory)
-            ? TemplateLibrary.LoadDirectory(directory, GameComposition.EffectComponents(), contentRoot)
-            : new TemplateLibrary();
-
-        var story = new StoryEngine(engine, new StoryEngineOptions
+        try
         {
-            ContentRoot = contentRoot,
-            SaveDirectory = saves,
-            Services = [typeof(PostProcessingManager)],
-            ComponentTypes = GameComposition.EffectComponents(),
-            Templates = templates,
-        });
+            return RenderComposed(GameComposition.ComposeStoryEngine(engine, contentRoot, saves), contentRoot, script, autoAdvance, times, width, height, output, asSheet);
+        }
+        finally
+        {
+            if (Directory.Exists(saves))
+            {
+                Directory.Delete(saves, recursive: true);
+            }
+        }
+    }
+
+    private static int RenderComposed(StoryEngine story, string contentRoot, string script, double? autoAdvance, IReadOnlyList<double> times, int width, int height, string output, bool asSheet)
+    {
+        GameEngine engine = story.Engine;
         using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane render", Width = width, Height = height, Hidden = true });
         Task initialised = story.InitializeAsync();
         for (int frame = 0; frame < 600 && !initialised.IsCompleted; frame++)
@@ -233,13 +236,7 @@ internal static class RenderCommand
             }
         }
 
-        int result = asSheet ? SaveSheet(contactSheet, output) : Save(window, output, width, height, times[^1]);
-        if (Directory.Exists(saves))
-        {
-            Directory.Delete(saves, recursive: true);
-        }
-
-        return result;
+        return asSheet ? SaveSheet(contactSheet, output) : Save(window, output, width, height, times[^1]);
     }
 
     /// <summary>A time as a sheet label: <c>2.5 s</c>, to a hundredth.</summary>

@@ -76,7 +76,7 @@ internal sealed class GameComposition : IDisposable
     public StoryReloader? Reloader { get; private set; }
 
     /// <summary>Builds every part of a play; bad content is logged and shown in the game, never thrown.</summary>
-    public static GameComposition Build(PlayOptions options, string[] args)
+    public static GameComposition Build(PlayOptions options)
     {
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
@@ -88,9 +88,8 @@ internal sealed class GameComposition : IDisposable
 
         string contentRoot = ResolveContentRoot(options);
         string dataDirectory = ResolveDataDirectory(options);
-        Environment.SetEnvironmentVariable("STORYVANE_DATA", dataDirectory);
         IFrameClock clock = options.Unattended ? new ManualClock(1.0 / 60.0) : new RealClock();
-        IPreferences preferences = options.Unattended ? new MemoryPreferences() : new FilePreferences(FilePreferences.DefaultPath, log);
+        IPreferences preferences = options.Unattended ? new MemoryPreferences() : new FilePreferences(Path.Combine(dataDirectory, FilePreferences.FileName), log);
         var engine = new GameEngine(clock, preferences, log);
         log.Info("Playing with content '{0}', data '{1}', {2} clock.", contentRoot, dataDirectory, options.Unattended ? "manual" : "real");
 
@@ -98,17 +97,7 @@ internal sealed class GameComposition : IDisposable
         UIKinds uiKinds = UIKinds.CreateDefault().Register("ConfirmationDialog", name => name == PrivacyDialogName
             ? new ConfirmationDialog(name) { Title = "隐私政策", BodyText = privacyTerms, ConfirmText = "同意", CancelText = "不同意" }
             : new ConfirmationDialog(name) { NoticeRule = IsQuitNotice });
-        var storyEngine = new StoryEngine(engine, new StoryEngineOptions
-        {
-            ContentRoot = contentRoot,
-            SaveDirectory = Path.Combine(dataDirectory, "saves"),
-            ReadLinesFile = Path.Combine(dataDirectory, "read-lines.txt"),
-            FontHasGlyph = FontGlyphs.Load(contentRoot, log),
-            Services = [typeof(PostProcessingManager)],
-            ComponentTypes = EffectComponents(),
-            Templates = LoadTemplates(contentRoot, log),
-            UIKinds = uiKinds,
-        });
+        StoryEngine storyEngine = ComposeStoryEngine(engine, contentRoot, dataDirectory, uiKinds);
         UIManager ui = storyEngine.UI;
         storyEngine.Player.PlannedChoices = options.Unattended ? options.Choices : null;
         _ = InitializeServicesAsync(storyEngine);
@@ -119,7 +108,11 @@ internal sealed class GameComposition : IDisposable
         };
         string storyFile = options.StoryFile is { } given ? StoryName(contentRoot, given) : DefaultStory;
         game.Story = new StoryPlayback(storyEngine, storyFile);
-        game.Shell = StartupShell.Build(engine, ui, contentRoot, ShellArguments(options, args, dataDirectory));
+        game.Shell = StartupShell.Build(engine, ui, contentRoot, options.Store with
+        {
+            Unattended = options.Store.Unattended || options.Unattended,
+            DataDirectory = dataDirectory,
+        });
         game.Session = new PlaySession(engine, ui, game.Story, options, game.Shell.Permission);
         if (game.Shell is { } shell)
         {
@@ -146,6 +139,25 @@ internal sealed class GameComposition : IDisposable
 
         return game;
     }
+
+    /// <summary>
+    /// The one way the game puts its story engine together, for <c>play</c> and <c>render --script</c> alike: the
+    /// post-processing service, every effect kind of the game layer, the content folder's templates, the UI kinds,
+    /// the saves and the read lines in <paramref name="dataDirectory"/>, and the font's glyph check. Its services
+    /// still have to be initialised (<see cref="StoryEngine.InitializeAsync"/>).
+    /// </summary>
+    internal static StoryEngine ComposeStoryEngine(GameEngine engine, string contentRoot, string dataDirectory, UIKinds? uiKinds = null) =>
+        new(engine, new StoryEngineOptions
+        {
+            ContentRoot = contentRoot,
+            SaveDirectory = Path.Combine(dataDirectory, "saves"),
+            ReadLinesFile = Path.Combine(dataDirectory, "read-lines.txt"),
+            FontHasGlyph = FontGlyphs.Load(contentRoot, engine.Log),
+            Services = [typeof(PostProcessingManager)],
+            ComponentTypes = EffectComponents(),
+            Templates = LoadTemplates(contentRoot, engine.Log),
+            UIKinds = uiKinds ?? UIKinds.CreateDefault(),
+        });
 
     /// <summary>The start-up gate's messages that end the game ("…，即将退出。"): shown with one button, since either answer quits.</summary>
     internal static bool IsQuitNotice(string message) => message.EndsWith("即将退出。", StringComparison.Ordinal);
@@ -249,24 +261,6 @@ internal sealed class GameComposition : IDisposable
         }
 
         return UserData.Directory;
-    }
-
-    /// <summary>The shell reads its own options; an unattended run also drives the store's screens, in its data folder.</summary>
-    private static string[] ShellArguments(PlayOptions options, string[] args, string dataDirectory)
-    {
-        var shellArgs = new List<string>(args);
-        if (options.Unattended && !shellArgs.Contains("--store-unattended"))
-        {
-            shellArgs.Add("--store-unattended");
-        }
-
-        if (options.Unattended && options.DataDirectory is null)
-        {
-            shellArgs.Add("--data");
-            shellArgs.Add(dataDirectory);
-        }
-
-        return [.. shellArgs];
     }
 
     private static string ReadPrivacyTerms(string contentRoot, GameLog log)

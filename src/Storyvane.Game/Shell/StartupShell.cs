@@ -1,5 +1,6 @@
 using Storyvane.Engine;
 using Storyvane.Engine.Scene;
+using Storyvane.Engine.Storage;
 using Storyvane.Game.Play;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Store.Client;
@@ -69,17 +70,17 @@ public sealed class StartupShell
     /// <param name="engine">The game engine; its services receive the UI manager (unless one is set) and the store.</param>
     /// <param name="uiManager">The story engine's started UI manager.</param>
     /// <param name="contentRoot">The content folder (store/, cursors/).</param>
-    /// <param name="args">The game's arguments; see <see cref="StartupOptions"/> (other options are ignored).</param>
-    public static StartupShell Build(GameEngine engine, IUIManager uiManager, string contentRoot, string[] args)
+    /// <param name="options">The shell's options, with the run's data folder (the per-user folder when null).</param>
+    public static StartupShell Build(GameEngine engine, IUIManager uiManager, string contentRoot, StartupOptions options)
     {
         if (engine.Services.Get<IUIManager>() is null)
         {
             engine.Services.Set(uiManager);
         }
 
-        StartupOptions options = StartupOptions.Parse(args);
+        string dataDirectory = options.DataDirectory is { } data ? Path.GetFullPath(data) : UserData.Directory;
         var permission = new PlayPermission();
-        LocalStoreClient? store = CreateStore(engine, contentRoot, options, out string? storeFailure);
+        LocalStoreClient? store = CreateStore(engine, contentRoot, dataDirectory, options, out string? storeFailure);
         if (store is not null)
         {
             engine.Services.Set(store);
@@ -92,7 +93,7 @@ public sealed class StartupShell
 
         permission.RefuseOnQuit(engine);
 
-        StoreCredentials credentials = StoreCredentialsLoader.Load(contentRoot, engine.Log);
+        StoreCredentials credentials = StoreCredentialsLoader.Load(contentRoot, dataDirectory, engine.Log);
         CursorImages? cursors = null;
         try
         {
@@ -123,7 +124,7 @@ public sealed class StartupShell
         return new StartupShell(root, gate, graphic, cursor, store, permission);
     }
 
-    private static LocalStoreClient? CreateStore(GameEngine engine, string contentRoot, StartupOptions options, out string? failure)
+    private static LocalStoreClient? CreateStore(GameEngine engine, string contentRoot, string dataDirectory, StartupOptions options, out string? failure)
     {
         failure = null;
         string path = Path.Combine(contentRoot, "store", SettingsFileName);
@@ -158,9 +159,7 @@ public sealed class StartupShell
         DateTimeOffset start = (options.ClockStart ?? (fromSettings ? settings.Unattended.ClockStart : null) ?? DateTimeOffset.Now)
             + (options.ClockOffsetMinutes is { } offset ? TimeSpan.FromMinutes(offset) : fromSettings ? settings.Unattended.ClockOffset : TimeSpan.Zero);
         var clock = new EngineStoreClock(engine, start, options.ClockSpeed ?? (fromSettings ? settings.Unattended.ClockSpeed : 1));
-        string statePath = options.DataDirectory is { } data
-            ? Path.Combine(Path.GetFullPath(data), "store", "login-state.json")
-            : LoginStateStore.DefaultPath;
+        string statePath = Path.Combine(dataDirectory, "store", "login-state.json");
         var client = new LocalStoreClient(engine, settings with { Unattended = unattended }, new LoginStateStore(statePath, engine.Log), clock);
         if (unattended.Enabled)
         {

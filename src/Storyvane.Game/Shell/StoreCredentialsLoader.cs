@@ -6,7 +6,7 @@ namespace Storyvane.Game.Shell;
 
 /// <summary>
 /// Gathers the store credentials: the build's file content/store/store-client.json, then the player's
-/// store-client.json in the per-user data folder, then the environment variables STORYVANE_STORE_CLIENT_ID,
+/// store-client.json in the data folder, then the environment variables STORYVANE_STORE_CLIENT_ID,
 /// STORYVANE_STORE_CLIENT_TOKEN and STORYVANE_STORE_SERVER_URL; each later source overrides single values.
 /// </summary>
 /// <remarks>
@@ -20,8 +20,9 @@ public static class StoreCredentialsLoader
     public const string ClientTokenVariable = "STORYVANE_STORE_CLIENT_TOKEN";
     public const string ServerUrlVariable = "STORYVANE_STORE_SERVER_URL";
 
-    public static StoreCredentials Load(string contentRoot, GameLog log) => Load(
-        [Path.Combine(contentRoot, "store", FileName), Path.Combine(UserData.Directory, FileName)],
+    /// <summary>Reads the build's file, then the player's in <paramref name="dataDirectory"/>, then the environment.</summary>
+    public static StoreCredentials Load(string contentRoot, string dataDirectory, GameLog log) => Load(
+        [Path.Combine(contentRoot, "store", FileName), Path.Combine(dataDirectory, FileName)],
         Environment.GetEnvironmentVariable,
         log);
 

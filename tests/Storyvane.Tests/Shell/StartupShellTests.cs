@@ -1,6 +1,7 @@
 using System.Numerics;
 using Storyvane.Engine.Input;
 using Storyvane.Engine.Logging;
+using Storyvane.Game.Commands;
 using Storyvane.Game.Shell;
 using Storyvane.Store.Client;
 using Storyvane.Story.UI;
@@ -69,7 +70,7 @@ public sealed class StartupShellTests : IDisposable
 
         var again = new EngineFixture(1.0 / 60);
         again.Engine.Preferences.SetInt(TapTapInitializer.PrivacyPreferenceKey, 1);
-        StartupShell second = StartupShell.Build(again.Engine, ui, StoreSettingsReaderTests.ContentRoot(), ["--data", data]);
+        StartupShell second = StartupShell.Build(again.Engine, ui, StoreSettingsReaderTests.ContentRoot(), new StartupOptions { DataDirectory = data });
         again.Engine.Tick(5);
 
         Assert.False(second.Store!.LoginScreen.IsOpen);
@@ -179,7 +180,7 @@ public sealed class StartupShellTests : IDisposable
     }
 
     private StartupShell Build(params string[] args) =>
-        StartupShell.Build(f.Engine, ui, StoreSettingsReaderTests.ContentRoot(), [.. args, "--data", data]);
+        StartupShell.Build(f.Engine, ui, StoreSettingsReaderTests.ContentRoot(), PlayOptions.Parse(args).Store with { DataDirectory = data });
 
     private bool TickUntil(Func<bool> condition, int maxFrames)
     {

@@ -33,10 +33,35 @@ public sealed class ExitCodeTests : IDisposable
         File.WriteAllText(file, story);
         string[] args = ["--headless", "--auto-advance", "0.2", "--data", data, "--story", file, .. extra.Split(' ')];
 
-        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), args, _ => null);
+        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), _ => null);
 
         Assert.True(code == outcome.ExitCode, $"{row}: exit {outcome.ExitCode} ({outcome.Reason})");
         Assert.StartsWith(reason, outcome.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bad_credentials_in_the_data_folder_are_told_to_the_player_and_refuse_play()
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "store-client.json"), """{ "storeClientToken": "too-short" }""");
+        string file = Path.Combine(data, "run.story");
+        File.WriteAllText(file, ShortStory);
+        string[] args = ["--headless", "--auto-advance", "0.2", "--data", data, "--story", file, "--store-account", "adult-01"];
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
+        bool told = false;
+        for (int frame = 0; frame < 600 && !game.Session.ShouldStop; frame++)
+        {
+            game.Session.Frame();
+            told |= game.Session.FarewellDialog.IsOpen;
+        }
+
+        PlayOutcome outcome = HeadlessRunner.Finish(game);
+
+        Assert.True(told, "the player was not told");
+        Assert.False(game.Story.Started);
+        Assert.Equal(ExitCodes.PlayRefused, outcome.ExitCode);
+        Assert.StartsWith("the start-up gate refused play: the store refused the game's credentials", outcome.Reason, StringComparison.Ordinal);
+        Assert.DoesNotContain("too-short", outcome.Reason, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -47,7 +72,7 @@ public sealed class ExitCodeTests : IDisposable
         string path = Path.Combine(data, missing);
         string[] args = ["--headless", "--auto-advance", "0.2", "--data", data, option, path];
 
-        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), args, _ => null);
+        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), _ => null);
 
         Assert.Equal(ExitCodes.ContentError, outcome.ExitCode);
         Assert.Equal($"{reason} '{path}' does not exist", outcome.Reason);
@@ -62,8 +87,8 @@ public sealed class ExitCodeTests : IDisposable
         string[] windowed = ["--max-time", "1", "--data", data, "--story", file];
         string[] headless = ["--headless", "--data", data, "--story", file, "--store-account", "adult-01", "--auto-advance", "0.2"];
 
-        PlayOutcome noDisplay = PlayCommand.Play(PlayOptions.Parse(windowed), windowed, _ => null);
-        PlayOutcome played = PlayCommand.Play(PlayOptions.Parse(headless), headless, _ => null);
+        PlayOutcome noDisplay = PlayCommand.Play(PlayOptions.Parse(windowed), _ => null);
+        PlayOutcome played = PlayCommand.Play(PlayOptions.Parse(headless), _ => null);
 
         if (OperatingSystem.IsLinux())
         {
@@ -84,7 +109,7 @@ public sealed class ExitCodeTests : IDisposable
         File.WriteAllText(file, ShortStory);
         string[] args = ["--headless", "--auto-advance", "0.2", "--story", file, "--store-account", "adult-01"];
 
-        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), args, _ => null);
+        PlayOutcome outcome = PlayCommand.Play(PlayOptions.Parse(args), _ => null);
 
         Assert.Equal(ExitCodes.Success, outcome.ExitCode);
         Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), pattern));

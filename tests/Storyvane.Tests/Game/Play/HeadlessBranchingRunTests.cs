@@ -57,7 +57,7 @@ public sealed class HeadlessBranchingRunTests : IDisposable
         string story = Path.Combine(data, "bridge.story");
         File.WriteAllText(story, Story);
         string[] args = ["--headless", "--auto-advance", "0.2", "--max-time", "60", "--data", data, "--story", story, "--choose", choose];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
         var lines = new List<string>();
         var log = new MemoryLogSink();
         game.Engine.Log.AddSink(log);
@@ -79,7 +79,7 @@ public sealed class HeadlessBranchingRunTests : IDisposable
         string story = Path.Combine(data, "bridge.story");
         File.WriteAllText(story, Story);
         string[] args = ["--headless", "--auto-advance", "0.2", "--max-time", "60", "--data", data, "--story", story, "--choose", "1,3"];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
 
         int exit = HeadlessRunner.Run(game).ExitCode;
 

@@ -22,7 +22,7 @@ public sealed class HeadlessDemoRunTests : IDisposable
     public void The_demo_runs_to_its_end_with_no_script_error_and_a_quick_save_and_load_on_the_way()
     {
         string[] args = ["--headless", "--auto-advance", "0.5", "--data", data, "--press", "12:F5,16:F9"];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
         var log = new MemoryLogSink();
         game.Engine.Log.AddSink(log);
 
@@ -45,7 +45,7 @@ public sealed class HeadlessDemoRunTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(story, "：开始。\n@spwan Bloom\n");
         string[] args = ["--headless", "--auto-advance", "0.2", "--max-time", "10", "--data", data, "--story", story];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
 
         int exit = HeadlessRunner.Run(game).ExitCode;
 

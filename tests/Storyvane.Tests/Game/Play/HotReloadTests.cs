@@ -34,7 +34,7 @@ public sealed class HotReloadTests : IDisposable
         string bloom = Path.Combine(content, "templates", "Bloom.json");
         File.WriteAllText(story, Story);
         string[] args = ["--headless", "--auto-advance", "0.5", "--max-time", "600", "--content", content, "--data", Path.Combine(root, "data"), "--story", story, "--watch"];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
         Frames(game, 600, () => game.Story.Line == "第一句。");
         game.Story.AutoAdvanceSeconds = null; // the gate's dialogs were confirmed by auto-advance; the lines now wait
         game.Session.Frame();
