@@ -25,6 +25,9 @@ internal sealed class CanvasPainter(UiFont font) : IUiPainter
     public void DrawText(string text, Vector2 position, float size, Vector4 color) =>
         Canvas.DrawText(Font, text, position.X, position.Y, size, ToColor(color));
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Vector4 color) =>
+        Canvas.DrawText(Font, text, position.X, position.Y, size, ToColor(color));
+
     public float MeasureText(string text, float size) => UiCanvas.MeasureText(Font, text, size).X;
 
     private UiCanvas Canvas => canvas ?? throw new InvalidOperationException("Drawing outside the window's UI callback.");

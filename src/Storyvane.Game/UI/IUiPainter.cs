@@ -19,6 +19,9 @@ internal interface IUiPainter
     /// <summary>Draws one line of text with its top left at <paramref name="position"/>.</summary>
     void DrawText(string text, Vector2 position, float size, Vector4 color);
 
+    /// <summary>Draws part of a text; a painter that can draw it without making a string overrides this.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Vector4 color) => DrawText(text.ToString(), position, size, color);
+
     /// <summary>Width in pixels of one line of text at <paramref name="size"/>.</summary>
     float MeasureText(string text, float size);
 }

@@ -152,7 +152,7 @@ internal sealed class TextBoxView
                 break;
             }
 
-            painter.DrawText(layout.LinePart(line, shown), new Vector2(textLeft, y), TextSize, TextColor);
+            painter.DrawText(layout.LinePartSpan(line, shown), new Vector2(textLeft, y), TextSize, TextColor);
             y += TextSize + LineGap;
         }
 

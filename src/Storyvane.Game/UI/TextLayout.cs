@@ -78,6 +78,23 @@ internal sealed class TextLayout
     /// <summary>The whole text of line <paramref name="line"/>.</summary>
     public string LineText(int line) => texts[line];
 
+    /// <summary>
+    /// The first <paramref name="characters"/> of line <paramref name="line"/> as a span of its text (never split inside
+    /// a surrogate pair): what the text box draws while a line is written out, one character more every few frames,
+    /// without a string for each.
+    /// </summary>
+    public ReadOnlySpan<char> LinePartSpan(int line, int characters)
+    {
+        string whole = texts[line];
+        characters = Math.Clamp(characters, 0, whole.Length);
+        if (characters > 0 && characters < whole.Length && char.IsHighSurrogate(whole[characters - 1]))
+        {
+            characters--;
+        }
+
+        return whole.AsSpan(0, characters);
+    }
+
     /// <summary>The first <paramref name="characters"/> of line <paramref name="line"/> (kept until another part is asked for).</summary>
     public string LinePart(int line, int characters)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -66,6 +67,26 @@ public sealed class UiCanvas
     /// <summary>Draws one line of text with its top left at (x, y).</summary>
     public void DrawText(UiFont font, string text, float x, float y, float size, Color color, float spacing = 0f) =>
         Raylib.DrawTextEx(font.Font, text, new Vector2(x, y), size, spacing, color);
+
+    /// <summary>Draws part of a text (no string is made: it is encoded on the stack), top left at (x, y).</summary>
+    public unsafe void DrawText(UiFont font, ReadOnlySpan<char> text, float x, float y, float size, Color color, float spacing = 0f)
+    {
+        const int StackBytes = 2048;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = most > StackBytes ? ArrayPool<byte>.Shared.Rent(most) : null;
+        Span<byte> buffer = rented ?? stackalloc byte[StackBytes];
+        int length = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[length] = 0;
+        fixed (byte* utf8 = buffer)
+        {
+            Raylib.DrawTextEx(font.Font, (sbyte*)utf8, new Vector2(x, y), size, spacing, color);
+        }
+
+        if (rented is not null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 
     /// <summary>Width and height of one line of text.</summary>
     public static Vector2 MeasureText(UiFont font, string text, float size, float spacing = 0f) =>

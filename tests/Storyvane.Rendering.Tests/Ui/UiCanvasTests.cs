@@ -56,6 +56,33 @@ public sealed class UiCanvasTests(WindowFixture window)
     }
 
     [Fact]
+    public void Part_of_a_text_drawn_from_a_span_matches_the_same_text_drawn_from_a_string()
+    {
+        using UiFont font = UiFont.Load(FontPath, 24, "你好世界");
+        var canvas = new UiCanvas(window.Renderer.Textures, WindowFixture.Width, WindowFixture.Height);
+        Raylib.BeginTextureMode(window.Renderer.Output.Target);
+        Raylib.ClearBackground(Color.Black);
+        UiCanvas.BeginBlending();
+        canvas.DrawText(font, "你好 world", 10, 10, 24, Color.White);
+        canvas.DrawText(font, "世界你好 worlds".AsSpan(2, 8), 10, 70, 24, Color.White);
+        UiCanvas.EndBlending();
+        Raylib.EndTextureMode();
+        var picture = new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
+
+        int lit = 0;
+        for (int y = 0; y < 40; y++)
+        {
+            for (int x = 0; x < 200; x++)
+            {
+                Assert.Equal(picture.At(x, 10 + y), picture.At(x, 70 + y));
+                lit += picture.At(x, 10 + y).Y > 128 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lit > 50, $"{lit} text pixels");
+    }
+
+    [Fact]
     public void The_window_frame_stays_opaque_under_half_transparent_ui()
     {
         window.Window.Camera = null;
