@@ -152,7 +152,15 @@ internal sealed class TextBoxView
                 break;
             }
 
-            painter.DrawText(layout.LinePartSpan(line, shown), new Vector2(textLeft, y), TextSize, TextColor);
+            var at = new Vector2(textLeft, y);
+            if (shown >= layout.LineText(line).Length)
+            {
+                painter.DrawText(layout.LineText(line), at, TextSize, TextColor);
+            }
+            else
+            {
+                painter.DrawText(layout.LinePartSpan(line, shown), at, TextSize, TextColor); // no string per written character
+            }
             y += TextSize + LineGap;
         }
 

@@ -19,7 +19,7 @@ internal sealed class GradingTable : IDisposable
     private Vector3 scale;
     private Vector3 offset;
     private readonly SemaphoreSlim wake = new(0);
-    private readonly ManualResetEventSlim done = new(true);
+    private readonly SemaphoreSlim done = new(0); // its lock is made here, so no wait for a bake allocates
     private Thread? worker;
     private bool pending;
     private bool stopping;
@@ -80,7 +80,6 @@ internal sealed class GradingTable : IDisposable
         jobTarget = texels;
         jobSize = Size;
         pending = true;
-        done.Reset();
         if (worker is null)
         {
             worker = new Thread(Work) { IsBackground = true, Name = "grading bake" };
@@ -112,7 +111,12 @@ internal sealed class GradingTable : IDisposable
 
     public void Dispose()
     {
-        done.Wait();
+        if (pending)
+        {
+            done.Wait(); // a failure of this last bake no longer matters
+            pending = false;
+        }
+
         stopping = true;
         wake.Release();
         worker?.Join();
@@ -157,7 +161,7 @@ internal sealed class GradingTable : IDisposable
             }
             finally
             {
-                done.Set();
+                done.Release();
             }
         }
     }

@@ -1,3 +1,4 @@
+using Storyvane.Engine.Logging;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
 using Storyvane.PostProcessing;
@@ -73,6 +74,8 @@ public sealed class SteadyPlayAllocationTests(WindowFixture fixture) : IDisposab
         float bloomBefore = settings.Bloom.Intensity.Value;
         int writtenBefore = game.Session.TextBox.Written;
 
+        var log = new MemoryLogSink();
+        game.Engine.Log.AddSink(log);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++)
         {
@@ -83,6 +86,8 @@ public sealed class SteadyPlayAllocationTests(WindowFixture fixture) : IDisposab
 
         Assert.NotEqual(bloomBefore, settings.Bloom.Intensity.Value); // the effects were moving
         Assert.True(game.Session.TextBox.Written > writtenBefore, "the line was being written out");
-        Assert.True(allocated == 0, $"{allocated} B over {MeasuredFrames} frames ({allocated / (double)MeasuredFrames:0.0} B a frame)");
+        Assert.True(
+            allocated == 0,
+            $"{allocated} B over {MeasuredFrames} frames ({allocated / (double)MeasuredFrames:0.0} B a frame); logged meanwhile: {string.Join(" | ", log.Messages)}");
     }
 }
