@@ -46,7 +46,7 @@ public sealed class SteadyPlayAllocationTests(WindowFixture fixture) : IDisposab
         string story = Path.Combine(data, "steady.story");
         File.WriteAllText(story, Story);
         string[] args = ["--hidden", "--auto-advance", "0.2", "--data", data, "--story", story];
-        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args), args);
+        using GameComposition game = GameComposition.Build(PlayOptions.Parse(args));
         using var window = new GameWindow(game.Engine, new GameWindowOptions { Hidden = true, ForceWindowed = true, Paced = false });
         using UiFont font = WindowRunner.LoadFont(game);
         WindowRunner.Attach(game, window, font);
