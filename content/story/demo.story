@@ -81,9 +81,9 @@
 @destroy letterbox (1)
 
 
-# --- Dawn on the rooftop: the eye, used to the night (its average held at -3.5 EV or above, where the exposure is
-# 1), adapts to the bright sky over a second or two.
-@spawn AutoExposure as eye (0, 1, 50, 95, -3.5, 1, 0.088, Progressive, 0.8, 1) nowait
+# --- Dawn on the rooftop: the eye gets used to the night as the river fades (its average is held at -3.5 EV or
+# above, which opens the night up by a stop), so the bright sky first shows a stop too bright and then settles.
+@spawn AutoExposure as eye (1.5, 1, 50, 95, -3.5, 1, 0.18, Progressive, 0.8, 1) nowait
 @destroy river (1.5)
 @hide xiao
 @hide yuan

@@ -97,6 +97,13 @@ internal static class PassBench
             Antialiasing = new AntialiasingParameters(mode),
         };
         string[] passes = [ScenePassNames.Taa, ScenePassNames.DepthOfField, ScenePassNames.MotionBlur, ScenePassNames.Exposure, PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName, ScenePassNames.Fxaa];
-        yield return ($"every effect, anti-aliasing {mode}", frame, [.. passes.Where(p => p != ScenePassNames.Taa || mode == AntialiasingMode.TemporalAntialiasing).Where(p => p != ScenePassNames.Fxaa || mode == AntialiasingMode.FastApproximateAntialiasing)]);
+        string aa = mode switch
+        {
+            AntialiasingMode.FastApproximateAntialiasing => "fxaa",
+            AntialiasingMode.TemporalAntialiasing => "taa",
+            AntialiasingMode.SubpixelMorphologicalAntialiasing => "smaa (not drawn)",
+            _ => "no anti-aliasing",
+        };
+        yield return ($"every effect, {aa}", frame, [.. passes.Where(p => p != ScenePassNames.Taa || mode == AntialiasingMode.TemporalAntialiasing).Where(p => p != ScenePassNames.Fxaa || mode == AntialiasingMode.FastApproximateAntialiasing)]);
     }
 }
