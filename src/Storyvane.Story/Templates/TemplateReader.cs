@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Storyvane.Engine.Rendering;
@@ -109,6 +108,7 @@ internal static class TemplateReader
             throw new TemplateException(display, null, $"unknown component kind '{typeName}'");
         }
 
+        JsonFieldConverter converter = Converter(display, contentRoot);
         var fields = new List<(FieldInfo, object?)>();
         if (entry.TryGetProperty("fields", out JsonElement values))
         {
@@ -121,7 +121,16 @@ internal static class TemplateReader
             {
                 FieldInfo field = FindField(type, property.Name)
                     ?? throw new TemplateException(display, $"{typeName}.{property.Name}", "no such serialized field");
-                fields.Add((field, Convert(display, $"{typeName}.{property.Name}", field.FieldType, property.Value, contentRoot)));
+                string name = $"{typeName}.{property.Name}";
+                try
+                {
+                    fields.Add((field, converter.Convert(name, field.FieldType, property.Value)));
+                }
+                catch (Exception e) when (e is TargetInvocationException or ArgumentException or FormatException or OverflowException)
+                {
+                    // A value the field's own kind refuses (a kind made from a text whose constructor throws).
+                    throw new TemplateException(display, name, $"its value is refused ({(e.InnerException ?? e).GetType().Name})");
+                }
             }
         }
 
@@ -142,64 +151,26 @@ internal static class TemplateReader
         return null;
     }
 
-    private static object? Convert(string display, string field, Type type, JsonElement value, string contentRoot)
+    /// <summary>The field converter of a template file: the shared kinds, numbers also as texts, and textures by content path.</summary>
+    private static JsonFieldConverter Converter(string display, string contentRoot) => new()
+    {
+        Mismatch = (field, expected, value) => new TemplateException(display, field, $"expected {expected}, found {JsonValueDescription.Describe(value)}"),
+        Unsupported = (field, type) => new TemplateException(display, field, $"fields of type {type.Name} can't be set from a template"),
+        NumbersFromText = true,
+        Extra = (string field, Type type, JsonElement value, out object? result) => TryTextures(display, field, type, value, contentRoot, out result),
+    };
+
+    /// <summary>A texture field (a content path or null) and a list of textures.</summary>
+    private static bool TryTextures(string display, string field, Type type, JsonElement value, string contentRoot, out object? result)
     {
         TemplateException Fail(string expected) => new(display, field, $"expected {expected}, found {JsonValueDescription.Describe(value)}");
 
-        if (type == typeof(float))
-        {
-            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float n) && float.IsFinite(n) ? n
-                : value.ValueKind == JsonValueKind.String && ScriptValues.TryParseNumber(value.GetString(), out float f) ? f
-                : throw Fail("a number");
-        }
-
-        if (type == typeof(int))
-        {
-            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : throw Fail("a whole number");
-        }
-
-        if (type == typeof(bool))
-        {
-            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Fail("true or false");
-        }
-
-        if (type == typeof(string))
-        {
-            return value.ValueKind switch
-            {
-                JsonValueKind.String => value.GetString(),
-                JsonValueKind.Null => null,
-                _ => throw Fail("a text"),
-            };
-        }
-
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
-        {
-            int size = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
-            if (size == 4 && value.ValueKind == JsonValueKind.String && ScriptValues.TryParseHtmlColor(value.GetString(), out Vector4 colour))
-            {
-                return colour;
-            }
-
-            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != size || value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float n) || !float.IsFinite(n)))
-            {
-                throw Fail(size == 4 ? $"a list of {size} numbers or a colour text" : $"a list of {size} numbers");
-            }
-
-            float[] c = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-            return size switch
-            {
-                2 => new Vector2(c[0], c[1]),
-                3 => new Vector3(c[0], c[1], c[2]),
-                _ => new Vector4(c[0], c[1], c[2], c[3]),
-            };
-        }
-
         if (type == typeof(Texture))
         {
-            return value.ValueKind == JsonValueKind.Null ? null
+            result = value.ValueKind == JsonValueKind.Null ? null
                 : value.ValueKind == JsonValueKind.String ? LoadTexture(display, field, value.GetString()!, contentRoot)
                 : throw Fail("a texture path");
+            return true;
         }
 
         if (type == typeof(List<Texture?>) || type == typeof(List<Texture>))
@@ -220,10 +191,12 @@ internal static class TemplateReader
                 });
             }
 
-            return textures;
+            result = textures;
+            return true;
         }
 
-        throw new TemplateException(display, field, $"fields of type {type.Name} can't be set from a template");
+        result = null;
+        return false;
     }
 
     private static Texture LoadTexture(string display, string field, string relativePath, string contentRoot)
