@@ -210,6 +210,7 @@ internal static class RenderCommand
         }
 
         story.Player.AutoAdvanceSeconds = autoAdvance;
+        story.Player.PlannedChoices = []; // nobody picks: each menu takes its first option after the auto-advance time
         if (!story.Play(GameComposition.StoryName(contentRoot, script)))
         {
             Console.Error.WriteLine($"render: {story.Player.ErrorMessage}");

@@ -1,5 +1,6 @@
 using Storyvane.Game.Check;
 using Storyvane.Game.Commands;
+using Storyvane.Tests.TestSupport;
 
 namespace Storyvane.Tests.Game.Check;
 
@@ -34,13 +35,7 @@ public sealed class StoryCheckerTests : IDisposable
 
     public StoryCheckerTests()
     {
-        string source = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        BundledContent.CopyTo(content);
     }
 
     public void Dispose() => Directory.Delete(content, recursive: true);

@@ -1,6 +1,7 @@
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
 using Storyvane.PostProcessing;
+using Storyvane.Tests.TestSupport;
 
 namespace Storyvane.Tests.Game.Play;
 
@@ -22,13 +23,7 @@ public sealed class HotReloadTests : IDisposable
     public void Story_and_template_edits_are_taken_at_the_same_line_and_broken_edits_keep_the_last_good_version()
     {
         string content = Path.Combine(root, "content");
-        string source = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        BundledContent.CopyTo(content);
 
         string story = Path.Combine(content, "story", "hot.story");
         string bloom = Path.Combine(content, "templates", "Bloom.json");
