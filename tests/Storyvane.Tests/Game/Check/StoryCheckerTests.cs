@@ -48,6 +48,18 @@ public sealed class StoryCheckerTests : IDisposable
         Assert.Empty(findings.Select(f => f.ToString()));
     }
 
+    [Theory]
+    [InlineData("：只有一句。", 0)]
+    [InlineData("@jump end\n@label never\n：到不了。\n@label end", 0)] // a warning alone does not fail
+    [InlineData("@spawn Bloom (1, 1, , , , , , , , maybe)", 1)]
+    public void The_command_exits_with_0_without_errors_and_1_with_errors(string text, int exit)
+    {
+        string story = Path.Combine(content, "story", "exit.story");
+        File.WriteAllText(story, text);
+
+        Assert.Equal(exit, CheckCommand.Run([story, "--content", content]));
+    }
+
     [Fact]
     public void A_story_with_one_fault_of_each_kind_gets_each_reported_at_its_place()
     {
