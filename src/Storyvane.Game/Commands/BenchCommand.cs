@@ -29,50 +29,58 @@ internal static class BenchCommand
         bool passes = false;
         bool all = false;
         var allMode = Storyvane.PostProcessing.AntialiasingMode.None;
-        for (int i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        try
         {
-            switch (args[i])
+            while (reader.Next())
             {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames > 0:
-                    i++;
-                    break;
-                case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
-                    i++;
-                    break;
-                case "--without" when i + 1 < args.Length:
-                    without.UnionWith(args[++i].Split(','));
-                    break;
-                case "--detail":
-                    detail = true;
-                    break;
-                case "--scene":
-                    scene = true;
-                    break;
-                case "--passes":
-                    passes = true;
-                    break;
-                case "--all":
-                    all = true;
-                    break;
-                case "--aa" when i + 1 < args.Length && Enum.TryParse(args[i + 1], ignoreCase: true, out allMode) && Enum.IsDefined(allMode):
-                    i++;
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                case "--content" when i + 1 < args.Length:
-                    content = args[++i];
-                    break;
-                case "--help":
-                    Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
-                    Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
-                    Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH]: auto exposure, depth of field, motion blur, FXAA and TAA alone, at each setting");
-                    Console.WriteLine("storyvane bench --all [--aa None|FastApproximateAntialiasing|TemporalAntialiasing] [--frames N] [--size WxH]: the whole chain, every effect on");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"bench: unknown or invalid option '{args[i]}'. Try --help.");
-                    return 2;
+                switch (reader.Current)
+                {
+                    case "--frames":
+                        frames = reader.Count();
+                        break;
+                    case "--size":
+                        (width, height) = reader.Size();
+                        break;
+                    case "--without":
+                        without.UnionWith(reader.Value().Split(','));
+                        break;
+                    case "--detail":
+                        detail = true;
+                        break;
+                    case "--scene":
+                        scene = true;
+                        break;
+                    case "--passes":
+                        passes = true;
+                        break;
+                    case "--all":
+                        all = true;
+                        break;
+                    case "--aa":
+                        allMode = reader.Choice<Storyvane.PostProcessing.AntialiasingMode>();
+                        break;
+                    case "--out":
+                        output = reader.Value();
+                        break;
+                    case "--content":
+                        content = reader.Value();
+                        break;
+                    case "--help":
+                        Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
+                        Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
+                        Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH]: auto exposure, depth of field, motion blur, FXAA and TAA alone, at each setting");
+                        Console.WriteLine("storyvane bench --all [--aa None|FastApproximateAntialiasing|TemporalAntialiasing] [--frames N] [--size WxH]: the whole chain, every effect on");
+                        return 0;
+                    default:
+                        throw reader.Unknown();
+                }
             }
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"bench: {e.Message}. Try --help.");
+            return 2;
         }
 
         var log = new GameLog();
@@ -139,15 +147,5 @@ internal static class BenchCommand
         Console.WriteLine("(cpu: processor time of every thread of the process, steadier than wall time on a busy machine)");
         Console.WriteLine($"grading table baked {renderer.Pipeline.LutBakeCount} time(s)");
         return 0;
-    }
-
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        string[] parts = text.Split('x');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height)
-            && width is > 0 and <= 8192 && height is > 0 and <= 8192;
     }
 }

@@ -16,23 +16,31 @@ internal static class CheckCommand
     public static int Run(string[] args)
     {
         string? story = null, content = null;
-        for (int i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        try
         {
-            switch (args[i])
+            while (reader.Next())
             {
-                case "--help":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--content" when i + 1 < args.Length:
-                    content = args[++i];
-                    break;
-                case { } arg when !arg.StartsWith('-') && story is null:
-                    story = arg;
-                    break;
-                default:
-                    Console.Error.WriteLine($"check: unknown or invalid option '{args[i]}'. Usage: {Usage}");
-                    return 2;
+                switch (reader.Current)
+                {
+                    case "--help":
+                        Console.WriteLine(Usage);
+                        return 0;
+                    case "--content":
+                        content = reader.Value();
+                        break;
+                    case { } arg when !arg.StartsWith('-') && story is null:
+                        story = arg;
+                        break;
+                    default:
+                        throw reader.Unknown();
+                }
             }
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"check: {e.Message}. Usage: {Usage}");
+            return 2;
         }
 
         if (story is null)

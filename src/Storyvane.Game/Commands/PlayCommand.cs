@@ -13,7 +13,7 @@ internal static class PlayCommand
         {
             options = PlayOptions.Parse(args);
         }
-        catch (PlayOptionsException e)
+        catch (OptionException e)
         {
             Console.Error.WriteLine($"play: {e.Message}");
             Console.Error.WriteLine(PlayOptions.Usage);

@@ -15,7 +15,7 @@ internal sealed record PlayOptions
 {
     public const string Usage = """
         Usage: storyvane [play] [options]
-          --windowed                 stay in a window (no full-screen switch), for development
+          --windowed                 start in a window whatever the stored choice (F11 still switches)
           --hidden                   open the window hidden (screenshots still work)
           --headless                 no window at all; the story runs on the engine alone
           --auto-advance <seconds>   advance each line (and confirm each dialog) after this long
@@ -78,13 +78,14 @@ internal sealed record PlayOptions
     /// <summary>True when nobody plays: the run uses a manual clock and ends by itself.</summary>
     public bool Unattended => Headless || AutoAdvance is not null || MaxTime is not null;
 
-    /// <summary>Reads the options; a bad option throws <see cref="PlayOptionsException"/> naming it.</summary>
+    /// <summary>Reads the options; a bad option throws <see cref="OptionException"/> naming it.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
         var options = new PlayOptions();
-        for (int i = 0; i < args.Count; i++)
+        var reader = new OptionReader(args);
+        while (reader.Next())
         {
-            string name = args[i];
+            string name = reader.Current;
             options = name switch
             {
                 "--windowed" => options with { Windowed = true },
@@ -93,40 +94,40 @@ internal sealed record PlayOptions
                 "--watch" => options with { Watch = true },
                 "--inspector" => options with { Inspector = true },
                 "--help" or "-h" => options with { ShowHelp = true },
-                "--auto-advance" => options with { AutoAdvance = Seconds(name, Value(args, ref i), allowZero: true) },
-                "--max-time" => options with { MaxTime = Seconds(name, Value(args, ref i), allowZero: false) },
-                "--log-file" => options with { LogFile = Value(args, ref i) },
-                "--screenshot-at" => options with { ScreenshotTimes = Times(name, Value(args, ref i)) },
-                "--screenshot-dir" => options with { ScreenshotDirectory = Value(args, ref i) },
-                "--press" => options with { KeyPresses = Presses(name, Value(args, ref i)) },
-                "--story" => options with { StoryFile = Value(args, ref i) },
-                "--choose" => options with { Choices = ChoiceNumbers(name, Value(args, ref i)) },
-                "--content" => options with { ContentRoot = Value(args, ref i) },
-                "--data" => options with { DataDirectory = Value(args, ref i) },
+                "--auto-advance" => options with { AutoAdvance = reader.Seconds(allowZero: true) },
+                "--max-time" => options with { MaxTime = reader.Seconds(allowZero: false) },
+                "--log-file" => options with { LogFile = reader.Value() },
+                "--screenshot-at" => options with { ScreenshotTimes = reader.Times() },
+                "--screenshot-dir" => options with { ScreenshotDirectory = reader.Value() },
+                "--press" => options with { KeyPresses = Presses(name, reader.Value()) },
+                "--story" => options with { StoryFile = reader.Value() },
+                "--choose" => options with { Choices = ChoiceNumbers(name, reader.Value()) },
+                "--content" => options with { ContentRoot = reader.Value() },
+                "--data" => options with { DataDirectory = reader.Value() },
                 "--store-unattended" => options with { Store = options.Store with { Unattended = true } },
-                "--store-account" => options with { Store = options.Store with { Account = Value(args, ref i) } },
+                "--store-account" => options with { Store = options.Store with { Account = reader.Value() } },
                 "--store-cancel-login" => options with { Store = options.Store with { CancelLogin = true } },
                 "--store-cancel-real-name" => options with { Store = options.Store with { CancelRealName = true } },
-                "--store-clock-start" => options with { Store = options.Store with { ClockStart = Time(name, Value(args, ref i)) } },
-                "--store-clock-offset" => options with { Store = options.Store with { ClockOffsetMinutes = Number(name, Value(args, ref i), positive: false) } },
-                "--store-clock-speed" => options with { Store = options.Store with { ClockSpeed = Number(name, Value(args, ref i), positive: true) } },
-                _ => throw new PlayOptionsException($"unknown option '{name}'"),
+                "--store-clock-start" => options with { Store = options.Store with { ClockStart = Time(name, reader.Value()) } },
+                "--store-clock-offset" => options with { Store = options.Store with { ClockOffsetMinutes = Number(name, reader.Value(), positive: false) } },
+                "--store-clock-speed" => options with { Store = options.Store with { ClockSpeed = Number(name, reader.Value(), positive: true) } },
+                _ => throw reader.Unknown(),
             };
         }
 
         if (options.Headless && options.Hidden)
         {
-            throw new PlayOptionsException("--headless and --hidden exclude each other");
+            throw new OptionException("--headless and --hidden exclude each other");
         }
 
         if (options.ScreenshotTimes.Count > 0 && options.Headless)
         {
-            throw new PlayOptionsException("--screenshot-at needs a window; drop --headless (use --hidden instead)");
+            throw new OptionException("--screenshot-at needs a window; drop --headless (use --hidden instead)");
         }
 
         if (options.Headless && options.AutoAdvance is null && options.MaxTime is null)
         {
-            throw new PlayOptionsException("--headless needs --auto-advance or --max-time, or it would never end");
+            throw new OptionException("--headless needs --auto-advance or --max-time, or it would never end");
         }
 
         return options;
@@ -138,50 +139,14 @@ internal sealed record PlayOptions
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value)
             && (positive ? value > 0 : value >= -limit) && value <= limit
                 ? value
-                : throw new PlayOptionsException($"option '{name}': '{text}' is not {(positive ? $"a number above 0 and at most {limit}" : $"a number of minutes within {limit} either way")}");
+                : throw new OptionException($"option '{name}': '{text}' is not {(positive ? $"a number above 0 and at most {limit}" : $"a number of minutes within {limit} either way")}");
     }
 
     private static DateTimeOffset Time(string name, string text) =>
         DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset value)
             && value.Year is >= 1900 and <= 9000
             ? value
-            : throw new PlayOptionsException($"option '{name}': '{text}' is not a date and time (years 1900 to 9000) such as 2025-01-03T20:00:00+08:00");
-
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        string name = args[i];
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new PlayOptionsException($"option '{name}' needs a value");
-        }
-
-        i++;
-        return args[i];
-    }
-
-    private static double Seconds(string name, string text, bool allowZero)
-    {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
-            || double.IsNaN(value) || double.IsInfinity(value) || value < 0 || (!allowZero && value == 0))
-        {
-            string range = allowZero ? "0 or more" : "more than 0";
-            throw new PlayOptionsException($"option '{name}': '{text}' is not a number of seconds ({range})");
-        }
-
-        return value;
-    }
-
-    private static List<double> Times(string name, string text)
-    {
-        var times = new List<double>();
-        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
-        {
-            times.Add(Seconds(name, part, allowZero: true));
-        }
-
-        times.Sort();
-        return times;
-    }
+            : throw new OptionException($"option '{name}': '{text}' is not a date and time (years 1900 to 9000) such as 2025-01-03T20:00:00+08:00");
 
     /// <summary>Comma-separated option numbers, each 1 or more.</summary>
     internal static List<int> ChoiceNumbers(string name, string text)
@@ -191,7 +156,7 @@ internal sealed record PlayOptions
         {
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 1)
             {
-                throw new PlayOptionsException($"option '{name}': '{part}' is not an option number (1 or more)");
+                throw new OptionException($"option '{name}': '{part}' is not an option number (1 or more)");
             }
 
             numbers.Add(number);
@@ -208,14 +173,14 @@ internal sealed record PlayOptions
             int colon = part.IndexOf(':', StringComparison.Ordinal);
             if (colon <= 0)
             {
-                throw new PlayOptionsException($"option '{name}': '{part}' is not <seconds>:<key>");
+                throw new OptionException($"option '{name}': '{part}' is not <seconds>:<key>");
             }
 
-            double time = Seconds(name, part[..colon], allowZero: true);
+            double time = OptionReader.Seconds(name, part[..colon], allowZero: true);
             string keyName = part[(colon + 1)..].Trim();
             if (!Enum.TryParse(keyName, ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
             {
-                throw new PlayOptionsException($"option '{name}': '{keyName}' is not a key name (e.g. F5, Enter, Space, Y)");
+                throw new OptionException($"option '{name}': '{keyName}' is not a key name (e.g. F5, Enter, Space, Y)");
             }
 
             presses.Add(new ScheduledKeyPress(time, key));

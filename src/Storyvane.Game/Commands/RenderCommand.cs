@@ -39,54 +39,55 @@ internal static class RenderCommand
         // Dialogue lines move on after a second by default, so that simulated time carries the story forward.
         double? autoAdvance = 1.0;
         int width = 1280, height = 720;
-        for (int i = 0; i < args.Length; i++)
+        var reader = new OptionReader(args);
+        try
         {
-            string arg = args[i];
-            bool hasValue = i + 1 < args.Length;
-            switch (arg)
+            while (reader.Next())
             {
-                case "--help":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--script" when hasValue:
-                    script = args[++i];
-                    break;
-                case "--content" when hasValue:
-                    content = args[++i];
-                    break;
-                case "--auto-advance" when hasValue && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double advance) && advance >= 0 && advance < 3600:
-                    autoAdvance = advance;
-                    i++;
-                    break;
-                case "--background" when hasValue:
-                    background = args[++i];
-                    break;
-                case "--out" when hasValue:
-                    output = args[++i];
-                    break;
-                case "--sheet" when hasValue:
-                    sheet = args[++i];
-                    break;
-                case "--times" when hasValue && TryParseTimes(args[i + 1], out List<double> parsed):
-                    times = parsed;
-                    i++;
-                    break;
-                case "--time" when hasValue && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds < 3600:
-                    i++;
-                    break;
-                case "--size" when hasValue && BenchCommand.TryParseSize(args[i + 1], out width, out height):
-                    i++;
-                    break;
-                default:
-                    if (arg.StartsWith('-') || previewPath is not null)
-                    {
-                        Console.Error.WriteLine($"render: unknown or invalid option '{arg}'. Try --help.");
-                        return 2;
-                    }
-
-                    previewPath = arg;
-                    break;
+                switch (reader.Current)
+                {
+                    case "--help":
+                        Console.WriteLine(Usage);
+                        return 0;
+                    case "--script":
+                        script = reader.Value();
+                        break;
+                    case "--content":
+                        content = reader.Value();
+                        break;
+                    case "--auto-advance":
+                        autoAdvance = reader.Seconds(allowZero: true, limit: 3600);
+                        break;
+                    case "--background":
+                        background = reader.Value();
+                        break;
+                    case "--out":
+                        output = reader.Value();
+                        break;
+                    case "--sheet":
+                        sheet = reader.Value();
+                        break;
+                    case "--times":
+                        times = reader.Times(limit: 3600);
+                        break;
+                    case "--time":
+                        seconds = reader.Seconds(allowZero: true, limit: 3600);
+                        break;
+                    case "--size":
+                        (width, height) = reader.Size();
+                        break;
+                    case { } arg when !arg.StartsWith('-') && previewPath is null:
+                        previewPath = arg;
+                        break;
+                    default:
+                        throw reader.Unknown();
+                }
             }
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"render: {e.Message}. Try --help.");
+            return 2;
         }
 
         if (sheet is not null || times is not null)
@@ -242,24 +243,6 @@ internal static class RenderCommand
 
     /// <summary>A time as a sheet label: <c>2.5 s</c>, to a hundredth.</summary>
     internal static string TimeLabel(double seconds) => $"{Math.Round(seconds, 2).ToString("0.##", CultureInfo.InvariantCulture)} s";
-
-    /// <summary>Comma-separated simulated times, each 0 to an hour; sorted, duplicates kept out.</summary>
-    internal static bool TryParseTimes(string text, out List<double> times)
-    {
-        times = [];
-        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
-        {
-            if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !(time >= 0 && time < 3600))
-            {
-                return false;
-            }
-
-            times.Add(time);
-        }
-
-        times = [.. times.Distinct().Order()];
-        return times.Count > 0;
-    }
 
     private static int SaveSheet(ContactSheet sheet, string output)
     {

@@ -77,7 +77,7 @@ public sealed class PlayOptionsTests
     [InlineData("--store-account", "option '--store-account' needs a value")]
     public void Bad_options_are_refused_with_a_message_naming_them(string line, string expected)
     {
-        PlayOptionsException error = Assert.Throws<PlayOptionsException>(() => PlayOptions.Parse(line.Split(' ')));
+        OptionException error = Assert.Throws<OptionException>(() => PlayOptions.Parse(line.Split(' ')));
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
