@@ -18,12 +18,15 @@ internal sealed class InspectorView
     public static readonly Vector4 NameColor = new(0.75f, 0.8f, 0.9f, 1f);
     public static readonly Vector4 ValueColor = new(0.97f, 0.97f, 0.95f, 1f);
 
+    /// <summary>The column starts below the key hint line at the top of the window.</summary>
+    public const float Top = 44;
+
     /// <summary>Draws <paramref name="rows"/>; returns how many were drawn.</summary>
     public static int Draw(IUiPainter painter, IReadOnlyList<InspectorRow> rows)
     {
         Vector2 screen = painter.ScreenSize;
-        painter.FillRect(new UiRect(0, 0, Math.Min(Width, screen.X), screen.Y), Backdrop);
-        float y = 10;
+        painter.FillRect(new UiRect(0, Top, Math.Min(Width, screen.X), screen.Y - Top), Backdrop);
+        float y = Top + 8;
         string? section = null;
         int drawn = 0;
         float bottom = screen.Y - (2 * LineHeight);

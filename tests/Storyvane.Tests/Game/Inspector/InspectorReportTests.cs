@@ -79,7 +79,7 @@ public sealed class InspectorReportTests : IDisposable
         var painter = new RecordingPainter(new System.Numerics.Vector2(1280, 720));
         InspectorRow[] many = [.. Enumerable.Range(0, 60).Select(i => new InspectorRow(InspectorRow.Camera, $"row {i}", "1"))];
         int drawn = InspectorView.Draw(painter, many);
-        Assert.Equal((720 - (2 * InspectorView.LineHeight) - 10) / InspectorView.LineHeight, drawn, 1.0);
+        Assert.Equal((720 - (2 * InspectorView.LineHeight) - InspectorView.Top - 8) / InspectorView.LineHeight, drawn, 1.0);
         Assert.Contains(painter.Texts, t => t.Text == $"... {60 - drawn} more rows");
         Assert.Contains(painter.Texts, t => t.Text == "row 0");
     }
