@@ -78,4 +78,7 @@ public enum Key
     Z,
     LeftAlt,
     RightAlt,
+    PageUp,
+    PageDown,
+    Delete,
 }

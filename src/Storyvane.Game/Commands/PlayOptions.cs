@@ -16,6 +16,7 @@ internal sealed record PlayOptions
     public const string Usage = """
         Usage: storyvane [play] [options]
           --windowed                 start in a window whatever the stored choice (F11 still switches)
+          --title                    show the title menu in an unattended run too (it waits for a key: --press)
           --hidden                   open the window hidden (screenshots still work)
           --headless                 no window at all; the story runs on the engine alone
           --auto-advance <seconds>   advance each line (and confirm each dialog) after this long
@@ -75,6 +76,9 @@ internal sealed record PlayOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Show the title menu before the story: always when a player plays, in an unattended run with <c>--title</c>.</summary>
+    public bool ShowTitle { get; init; }
+
     /// <summary>True when nobody plays: the run uses a manual clock and ends by itself.</summary>
     public bool Unattended => Headless || AutoAdvance is not null || MaxTime is not null;
 
@@ -93,6 +97,7 @@ internal sealed record PlayOptions
                 "--headless" => options with { Headless = true },
                 "--watch" => options with { Watch = true },
                 "--inspector" => options with { Inspector = true },
+                "--title" => options with { ShowTitle = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--auto-advance" => options with { AutoAdvance = reader.Seconds(allowZero: true) },
                 "--max-time" => options with { MaxTime = reader.Seconds(allowZero: false) },
@@ -113,6 +118,11 @@ internal sealed record PlayOptions
                 "--store-clock-speed" => options with { Store = options.Store with { ClockSpeed = Number(name, reader.Value(), positive: true) } },
                 _ => throw reader.Unknown(),
             };
+        }
+
+        if (!options.Unattended)
+        {
+            options = options with { ShowTitle = true };
         }
 
         if (options.Headless && options.Hidden)

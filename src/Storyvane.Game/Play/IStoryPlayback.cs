@@ -1,4 +1,6 @@
 using Storyvane.Story.Player;
+using Storyvane.Story.Reading;
+using Storyvane.Story.Saves;
 
 namespace Storyvane.Game.Play;
 
@@ -58,6 +60,30 @@ internal interface IStoryPlayback
 
     /// <summary>Raised with a Chinese message when a save or load is done or refused.</summary>
     event Action<string>? Notice;
+
+    /// <summary>The saved games.</summary>
+    SaveStore Saves { get; }
+
+    /// <summary>The lines shown so far, oldest first (a copy).</summary>
+    IReadOnlyList<BacklogEntry> Backlog { get; }
+
+    /// <summary>The reader's settings the story plays by.</summary>
+    ReaderSettings Settings { get; set; }
+
+    /// <summary>Auto mode: written lines go on by themselves after the settings' delay.</summary>
+    bool AutoMode { get; set; }
+
+    /// <summary>The script hid the text box (<c>@textbox hide</c>).</summary>
+    bool TextBoxHidden { get; }
+
+    /// <summary>Goes back one line; false when there is none to go back to.</summary>
+    bool RollBack();
+
+    /// <summary>Saves to <paramref name="slot"/> with its thumbnail (a PNG, or null); false (with a notice) when it can't.</summary>
+    bool SaveTo(string slot, byte[]? thumbnail);
+
+    /// <summary>Loads <paramref name="slot"/>; false (with a notice) when it can't. A load before the start starts the story there.</summary>
+    bool LoadFrom(string slot);
 
     /// <summary>Starts the story (once).</summary>
     void Start();

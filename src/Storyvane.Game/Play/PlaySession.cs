@@ -7,6 +7,7 @@ using Storyvane.Game.Inspector;
 using Storyvane.Game.Shell;
 using Storyvane.Game.Shell.Views;
 using Storyvane.Game.UI;
+using Storyvane.Story.Reading;
 using Storyvane.Story.Saves;
 using Storyvane.Story.UI;
 
@@ -43,6 +44,8 @@ internal sealed class PlaySession
     private double finishedAt = -1;
     private bool loadPending;
     private bool fullScreen = true;
+    private bool titleShown;
+    private bool hiddenByPlayer;
 
     public PlaySession(GameEngine engine, UIManager uiManager, IStoryPlayback story, PlayOptions options, PlayPermission permission)
     {
@@ -58,6 +61,16 @@ internal sealed class PlaySession
             AddDialog(dialog);
         }
 
+        generic = uiManager.GetUI<IConfirmationDialog>();
+        var actions = new ScreenActions(SaveWithThumbnail, Story.LoadFrom, Notices.Show, () => Story.Started && !Story.Finished);
+        Title = new TitleScreenView(TitlePicture(options), () => Story.Started, TitleItems());
+        Input.Add(Title);
+        SaveLoad = new SaveLoadScreenView(() => Story.Saves, generic, actions);
+        Input.Add(SaveLoad);
+        Backlog = new BacklogView();
+        Input.Add(Backlog);
+        Settings = new SettingsView(() => Story.Settings, ApplySettings, () => FullScreen, ToggleFullScreen);
+        Input.Add(Settings);
         Menu = new InGameMenuView(DefaultMenuItems(), () => ButtonPointerEnter?.Invoke(), () => ButtonPointerExit?.Invoke());
         Choices = new ChoiceMenuView(() => ButtonPointerEnter?.Invoke(), () => ButtonPointerExit?.Invoke());
         Input.Add(Menu);
@@ -71,12 +84,12 @@ internal sealed class PlaySession
             OnRefused(early);
         }
 
-        generic = uiManager.GetUI<IConfirmationDialog>();
         if (engine.Preferences.HasKey(FullScreenPreferenceKey))
         {
             fullScreen = engine.Preferences.GetInt(FullScreenPreferenceKey) == 1;
         }
 
+        story.Settings = ReaderSettings.Load(engine.Preferences) with { FullScreen = fullScreen };
         Notices.Hint = KeyHint;
         story.AutoAdvanceSeconds = options.AutoAdvance;
         story.AutoAdvancePaused = () => Input.ModalOpen;
@@ -89,6 +102,31 @@ internal sealed class PlaySession
 
     /// <summary>The one table that decides who gets each frame's keys and pointer.</summary>
     public InputRouter Input { get; }
+
+    /// <summary>The title menu shown after the start-up gate (when <see cref="PlayOptions.ShowTitle"/>).</summary>
+    public TitleScreenView Title { get; }
+
+    /// <summary>The save and load screen.</summary>
+    public SaveLoadScreenView SaveLoad { get; }
+
+    /// <summary>The backlog of the lines read.</summary>
+    public BacklogView Backlog { get; }
+
+    /// <summary>The settings screen.</summary>
+    public SettingsView Settings { get; }
+
+    /// <summary>
+    /// Asks the window for a small picture of the next frame before the UI is drawn (a save's thumbnail); null
+    /// without a window.
+    /// </summary>
+    public Action<Action<byte[]>>? RequestScenePicture { get; set; }
+
+    /// <summary>The player hid the text box (H or a right click); any key or click that would go on shows it again.</summary>
+    public bool TextBoxHiddenByPlayer
+    {
+        get => hiddenByPlayer;
+        set => hiddenByPlayer = value;
+    }
 
     /// <summary>The menu Escape opens over the story.</summary>
     public InGameMenuView Menu { get; }
@@ -203,6 +241,17 @@ internal sealed class PlaySession
     {
         if (!Story.Started && Permission.IsAllowed)
         {
+            if (options.ShowTitle)
+            {
+                if (!titleShown)
+                {
+                    titleShown = true;
+                    Title.Open();
+                }
+
+                return;
+            }
+
             Story.Start();
         }
     }
@@ -276,9 +325,69 @@ internal sealed class PlaySession
         new MenuItem("继续游戏", () => { }),
         new MenuItem("快速存档", () => Story.QuickSave()),
         new MenuItem("快速读档", () => AskAndLoad(0)),
+        new MenuItem("存档", OpenSaveScreen),
+        new MenuItem("读档", () => SaveLoad.Open(SaveScreenMode.Load)),
+        new MenuItem("对话记录", OpenBacklog),
+        new MenuItem("设置", () => Settings.Open()),
         new MenuItem(() => FullScreen ? "窗口模式" : "全屏模式", ToggleFullScreen),
         new MenuItem("退出游戏", AskToQuit),
     ];
+
+    private IEnumerable<(MenuItem, Func<bool>)> TitleItems() =>
+    [
+        (new MenuItem("开始游戏", Story.Start), () => true),
+        (new MenuItem("继续游戏", ContinueNewest), () => NewestSave() is not null),
+        (new MenuItem("读取存档", () => SaveLoad.Open(SaveScreenMode.Load)), () => true),
+        (new MenuItem("设置", () => Settings.Open()), () => true),
+        (new MenuItem("退出游戏", AskToQuit), () => true),
+    ];
+
+    /// <summary>The title picture: the first scene's background of the content folder, or none.</summary>
+    private string? TitlePicture(PlayOptions playOptions)
+    {
+        string root = GameComposition.ResolveContentRoot(playOptions);
+        string file = Path.Combine(root, "bg", "night_street.png");
+        return File.Exists(file) ? file : null;
+    }
+
+    /// <summary>The readable save written last (the quick save and the numbered slots), or null.</summary>
+    public string? NewestSave()
+    {
+        SaveStore saves = Story.Saves;
+        return Enumerable.Range(1, SaveStore.SlotCount).Select(SaveStore.Slot).Prepend(SaveStore.QuickSlot)
+            .Where(saves.Exists)
+            .Select(saves.Describe)
+            .Where(info => info.CanLoad)
+            .OrderByDescending(info => info.State!.SavedAt ?? DateTimeOffset.MinValue)
+            .FirstOrDefault()?.Slot;
+    }
+
+    private void ContinueNewest()
+    {
+        if (NewestSave() is { } slot)
+        {
+            Story.LoadFrom(slot);
+        }
+    }
+
+    /// <summary>Opens the save screen; the thumbnail is the next frame's picture without the UI.</summary>
+    public void OpenSaveScreen()
+    {
+        SaveLoad.Open(SaveScreenMode.Save);
+        RequestScenePicture?.Invoke(png => SaveLoad.Thumbnail = png);
+    }
+
+    /// <summary>Opens the backlog on the lines read so far.</summary>
+    public void OpenBacklog() => Backlog.Open(Story.Backlog);
+
+    private void SaveWithThumbnail(string slot, byte[]? thumbnail) => Story.SaveTo(slot, thumbnail);
+
+    /// <summary>Applies settings to the story and stores them.</summary>
+    public void ApplySettings(ReaderSettings settings)
+    {
+        Story.Settings = settings;
+        settings.Save(Engine.Preferences);
+    }
 
     private void AddDialog(ConfirmationDialog dialog)
     {
@@ -315,6 +424,14 @@ internal sealed class PlaySession
         }
 
         string name = slot == 0 ? "快速存档" : $"存档 {slot}";
+        SaveSlotInfo info = Story.Saves.Describe(slot == 0 ? SaveStore.QuickSlot : SaveStore.Slot(slot));
+        if (!info.CanLoad)
+        {
+            // Nothing to lose yet: a missing or damaged save is only named, never asked about.
+            Notices.Show(info.Status == SaveSlotStatus.Damaged ? "存档已损坏，无法读取。" : "没有这个存档。");
+            return;
+        }
+
         if (generic is null)
         {
             Load(slot);
@@ -377,11 +494,22 @@ internal sealed class PlaySession
     private void UpdateViews()
     {
         float dt = Engine.Time.UnscaledDeltaTime;
-        TextBox.SetLine(Story.Speaker, Story.Line);
-        TextBox.PageStart = Story.PageStart;
-        TextBox.Written = Story.WrittenCharacters;
-        Story.SetPageEnd(TextBox.Arrange(ScreenSize, Measure));
-        TextBox.Written = Story.WrittenCharacters;
+        // While commands run between lines (an effect's wait) the box keeps the last line, without the continue mark.
+        bool between = Story.Line.Length == 0 && Story.Started && !Story.Finished && !Story.TextBoxHidden && !Story.WaitingForAdvance;
+        if (!between)
+        {
+            TextBox.SetLine(Story.Speaker, Story.Line);
+            TextBox.PageStart = Story.PageStart;
+            TextBox.Written = Story.WrittenCharacters;
+            Story.SetPageEnd(TextBox.Arrange(ScreenSize, Measure));
+            TextBox.Written = Story.WrittenCharacters;
+        }
+        else
+        {
+            TextBox.Arrange(ScreenSize, Measure);
+        }
+
+        TextBox.Hidden = hiddenByPlayer || Story.TextBoxHidden;
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;

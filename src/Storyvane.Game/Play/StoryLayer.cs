@@ -16,9 +16,29 @@ namespace Storyvane.Game.Play;
 /// menu. A pointer event over the corner button belongs to the button, not to the story. While the story shows a
 /// menu of choices, the arrows, Tab, Enter, Space and clicks go to the menu (<see cref="ChoiceMenuView"/>).
 /// </remarks>
-internal sealed class StoryLayer(PlaySession session) : IInputLayer
+internal sealed class StoryLayer : IInputLayer
 {
     private static readonly Key[] SlotKeys = [Key.F6, Key.F7, Key.F8];
+    private static readonly Vector4 IndicatorColor = new(1f, 0.86f, 0.6f, 1f);
+    private readonly PlaySession session;
+    private readonly UiButton[] quick;
+
+    public StoryLayer(PlaySession session)
+    {
+        this.session = session;
+        quick =
+        [
+            Button("自动", ToggleAuto),
+            Button("快进", () => session.SetSkipToggle(!session.SkipToggle)),
+            Button("记录", session.OpenBacklog),
+            Button("存档", session.OpenSaveScreen),
+            Button("读档", () => session.SaveLoad.Open(SaveScreenMode.Load)),
+            Button("设置", () => session.Settings.Open()),
+        ];
+    }
+
+    /// <summary>The row of buttons above the text box: auto, skip, backlog, save, load, settings.</summary>
+    public IReadOnlyList<UiButton> QuickButtons => quick;
 
     /// <summary>The base layer is never modal.</summary>
     public bool IsOpen => false;
@@ -28,6 +48,19 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
         IStoryPlayback story = session.Story;
         story.SkipHeld = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool pointerTaken = session.StoreMenu?.UpdateCorner(input, screen) ?? false;
+        PlaceQuickButtons();
+        foreach (UiButton button in quick)
+        {
+            if (!session.TextBoxHiddenByPlayer && !pointerTaken && story.Started && button.Update(input))
+            {
+                pointerTaken = true;
+            }
+        }
+
+        if (pointerTaken && (input.GetPointerDown(PointerButton.Left) || input.GetPointerUp(PointerButton.Left)))
+        {
+            return;
+        }
 
         if (input.GetKeyDown(Key.Escape))
         {
@@ -72,6 +105,35 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
             }
         }
 
+        if (input.GetKeyDown(Key.A))
+        {
+            ToggleAuto();
+        }
+
+        if (input.GetKeyDown(Key.H) || input.GetPointerDown(PointerButton.Right))
+        {
+            session.TextBoxHiddenByPlayer = !session.TextBoxHiddenByPlayer;
+            return;
+        }
+
+        if (input.GetKeyDown(Key.PageUp))
+        {
+            story.RollBack();
+            return;
+        }
+
+        if ((input.WheelDelta > 0 || input.GetKeyDown(Key.L)) && story.Started)
+        {
+            session.OpenBacklog();
+            return;
+        }
+
+        if (input.GetKeyDown(Key.S) && story.Started)
+        {
+            session.OpenSaveScreen();
+            return;
+        }
+
         if (session.Choices.IsShown)
         {
             int picked = session.Choices.HandleInput(input, screen, measure);
@@ -90,6 +152,12 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
             return;
         }
 
+        if (session.TextBoxHiddenByPlayer)
+        {
+            session.TextBoxHiddenByPlayer = false;
+            return;
+        }
+
         if (story.WaitingForAdvance)
         {
             story.Continue();
@@ -98,6 +166,11 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
 
     public void Deactivate()
     {
+        foreach (UiButton button in quick)
+        {
+            button.Hide();
+        }
+
         session.Story.SkipHeld = false;
         session.StoreMenu?.CornerButton.Hide();
         foreach (UiButton button in session.Choices.Buttons)
@@ -109,7 +182,60 @@ internal sealed class StoryLayer(PlaySession session) : IInputLayer
     public void Draw(IUiPainter painter)
     {
         session.TextBox.Draw(painter);
+        IStoryPlayback story = session.Story;
+        if (story.Started && !session.TextBoxHiddenByPlayer && !story.TextBoxHidden)
+        {
+            PlaceQuickButtons();
+            foreach (UiButton button in quick)
+            {
+                button.Focused = (button.Caption == "自动" && story.AutoMode) || (button.Caption == "快进" && story.SkipMode);
+                DrawQuickButton(painter, button);
+            }
+        }
+
+        string? indicator = story.IsSkipping ? "快进中 ▶▶" : story.AutoMode ? "自动 ▶" : null;
+        if (indicator is not null)
+        {
+            float width = painter.MeasureText(indicator, 26);
+            var box = new UiRect(painter.ScreenSize.X - width - 60, 24, width + 36, 44);
+            painter.FillRect(box, new Vector4(0.04f, 0.04f, 0.1f, 0.8f));
+            painter.DrawText(indicator, new Vector2(box.X + 18, box.Y + 7), 26, IndicatorColor);
+        }
+
         session.Choices.Draw(painter);
         session.StoreMenu?.DrawCorner(painter);
+    }
+
+    private void ToggleAuto()
+    {
+        IStoryPlayback story = session.Story;
+        story.AutoMode = !story.AutoMode;
+        session.Notices.Show(story.AutoMode ? "自动：开" : "自动：关");
+    }
+
+    private void PlaceQuickButtons()
+    {
+        UiRect box = session.TextBox.Box;
+        float width = 76, height = 34, x = box.Right - (quick.Length * (width + 6));
+        foreach (UiButton button in quick)
+        {
+            button.Bounds = new UiRect(x, box.Y - height - 6, width, height);
+            x += width + 6;
+        }
+    }
+
+    private static void DrawQuickButton(IUiPainter painter, UiButton button)
+    {
+        painter.FillRect(button.Bounds, button.Highlighted ? GamePanel.ButtonHover : new Vector4(0.06f, 0.06f, 0.12f, 0.75f));
+        painter.DrawRect(button.Bounds, button.Focused ? 3 : 1, GamePanel.Border);
+        float width = painter.MeasureText(button.Caption, 20);
+        painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Y + 5), 20, GamePanel.Text);
+    }
+
+    private UiButton Button(string caption, Action click)
+    {
+        var button = new UiButton(caption);
+        button.Click += click;
+        return button;
     }
 }

@@ -1,5 +1,6 @@
 using Storyvane.Story;
 using Storyvane.Story.Player;
+using Storyvane.Story.Reading;
 using Storyvane.Story.Saves;
 
 namespace Storyvane.Game.Play;
@@ -95,9 +96,58 @@ internal sealed class StoryPlayback : IStoryPlayback
 
     public bool QuickSave() => StoryEngine.QuickSave();
 
-    public bool QuickLoad() => StoryEngine.QuickLoad();
+    public bool QuickLoad() => LoadFrom(SaveStore.QuickSlot);
 
     public bool Save(int slot) => StoryEngine.Save(SaveStore.Slot(slot));
 
-    public bool Load(int slot) => StoryEngine.Load(SaveStore.Slot(slot));
+    public bool Load(int slot) => LoadFrom(SaveStore.Slot(slot));
+
+    public SaveStore Saves => StoryEngine.Saves;
+
+    public IReadOnlyList<BacklogEntry> Backlog => Player.Backlog.ToList();
+
+    public ReaderSettings Settings
+    {
+        get => Player.Settings;
+        set => Player.Settings = value;
+    }
+
+    public bool AutoMode
+    {
+        get => Player.AutoMode;
+        set => Player.AutoMode = value;
+    }
+
+    public bool TextBoxHidden => Player.TextBoxHidden;
+
+    public bool RollBack() => Player.RollBack();
+
+    public bool SaveTo(string slot, byte[]? thumbnail)
+    {
+        if (!StoryEngine.Save(slot))
+        {
+            return false;
+        }
+
+        if (thumbnail is not null)
+        {
+            try
+            {
+                Saves.WriteThumbnail(slot, thumbnail);
+            }
+            catch (SaveException e)
+            {
+                StoryEngine.Engine.Log.Warning("{0}", e.Message);
+            }
+        }
+
+        return true;
+    }
+
+    public bool LoadFrom(string slot)
+    {
+        bool loaded = StoryEngine.Load(slot);
+        Started |= loaded;
+        return loaded;
+    }
 }

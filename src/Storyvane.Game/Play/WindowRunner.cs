@@ -16,6 +16,11 @@ internal static class WindowRunner
     /// <summary>Pixel size the font is rasterised at; the UI draws it between 18 and 30 pixels.</summary>
     public const int FontPixelSize = 32;
 
+    /// <summary>Size of a save slot's thumbnail.</summary>
+    public const int ThumbnailWidth = 320;
+
+    public const int ThumbnailHeight = 180;
+
     /// <summary>
     /// Why no window can be opened before trying (a window system library would only crash): on Linux, neither an X
     /// nor a Wayland display is named. Null when a display may be there.
@@ -51,6 +56,7 @@ internal static class WindowRunner
             session.Window = new GameWindowControl(window);
             using UiFont font = LoadFont(game);
             Attach(game, window, font);
+
             var screenshots = new Queue<double>(options.ScreenshotTimes);
             if (screenshots.Count > 0)
             {
@@ -80,6 +86,7 @@ internal static class WindowRunner
         PlaySession session = game.Session;
         var painter = new CanvasPainter(font);
         session.Measure = painter.MeasureText;
+        session.RequestScenePicture = done => window.RequestScenePicture(ThumbnailWidth, ThumbnailHeight, done);
         window.Camera = game.Story.StoryEngine.Camera.Camera;
         window.DrawUi = canvas =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Storyvane.Rendering.Ui;
+using EngineTexture = Storyvane.Engine.Rendering.Texture;
 
 namespace Storyvane.Game.UI;
 
@@ -8,6 +9,7 @@ namespace Storyvane.Game.UI;
 /// <remarks>Measuring works outside the window's UI callback too (it only reads the font's glyph metrics).</remarks>
 internal sealed class CanvasPainter(UiFont font) : IUiPainter
 {
+    private readonly Dictionary<string, (DateTime Written, EngineTexture Texture)> images = new(StringComparer.Ordinal);
     private UiCanvas? canvas;
 
     public UiFont Font { get; } = font;
@@ -29,6 +31,20 @@ internal sealed class CanvasPainter(UiFont font) : IUiPainter
         Canvas.DrawText(Font, text, position.X, position.Y, size, ToColor(color));
 
     public float MeasureText(string text, float size) => UiCanvas.MeasureText(Font, text, size).X;
+
+    /// <summary>Draws a picture file; a file written again since it was last drawn (a slot's new thumbnail) is read again.</summary>
+    public void DrawImage(string file, UiRect rect, float brightness = 1f)
+    {
+        DateTime written = File.GetLastWriteTimeUtc(file);
+        if (!images.TryGetValue(file, out var known) || known.Written != written)
+        {
+            known = (written, new EngineTexture(Path.GetFileNameWithoutExtension(file)) { SourcePath = file });
+            images[file] = known;
+        }
+
+        byte level = (byte)Math.Clamp(MathF.Round(brightness * 255), 0, 255);
+        Canvas.DrawTexture(known.Texture, rect.X, rect.Y, rect.Width, rect.Height, new Color(level, level, level, (byte)255));
+    }
 
     private UiCanvas Canvas => canvas ?? throw new InvalidOperationException("Drawing outside the window's UI callback.");
 

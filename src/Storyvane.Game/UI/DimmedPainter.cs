@@ -15,6 +15,9 @@ internal sealed class DimmedPainter(IUiPainter inner, float factor) : IUiPainter
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Vector4 color) => inner.DrawText(text, position, size, Dim(color));
 
+    public void DrawImage(string file, UiRect rect, float brightness = 1f) => inner.DrawImage(file, rect, brightness * factor);
+
+
     public float MeasureText(string text, float size) => inner.MeasureText(text, size);
 
     private Vector4 Dim(Vector4 color) => new(color.X * factor, color.Y * factor, color.Z * factor, color.W);

@@ -22,6 +22,10 @@ internal interface IUiPainter
     /// <summary>Draws part of a text; a painter that can draw it without making a string overrides this.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Vector4 color) => DrawText(text.ToString(), position, size, color);
 
+    /// <summary>Draws the picture file <paramref name="file"/> (a PNG) stretched into <paramref name="rect"/>; a file that can't be read draws nothing.</summary>
+    void DrawImage(string file, UiRect rect, float brightness = 1f);
+
+
     /// <summary>Width in pixels of one line of text at <paramref name="size"/>.</summary>
     float MeasureText(string text, float size);
 }

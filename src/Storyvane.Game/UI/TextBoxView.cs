@@ -56,6 +56,9 @@ internal sealed class TextBoxView
     /// <summary>The laid-out line (its lines and pages).</summary>
     public TextLayout Layout => layout;
 
+    /// <summary>The text box itself (as laid out by the last <see cref="Arrange"/>).</summary>
+    public UiRect Box => box;
+
     /// <summary>The area the line's text is written in (the continue mark sits outside it).</summary>
     public UiRect TextArea { get; private set; }
 

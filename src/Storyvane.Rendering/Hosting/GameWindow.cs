@@ -5,6 +5,8 @@ using Storyvane.Engine;
 using Storyvane.Engine.Application;
 using Storyvane.Engine.Input;
 using Storyvane.Engine.Logging;
+using Storyvane.Rendering.Targets;
+
 using Storyvane.Rendering.Ui;
 using Camera = Storyvane.Engine.Rendering.Camera;
 
@@ -45,6 +47,7 @@ public sealed class GameWindow : IDisposable
     private bool fullScreenApplied;
     private (int Width, int Height) windowedSize;
     private long lastPresented;
+    private (int Width, int Height, Action<byte[]> Done)? pictureRequest;
 
     /// <exception cref="Shaders.ShaderCompileException">A shader did not build.</exception>
     public GameWindow(GameEngine engine, GameWindowOptions options)
@@ -87,6 +90,12 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The camera whose scene is drawn; none draws only the UI on black.</summary>
     public Camera? Camera { get; set; }
+
+    /// <summary>
+    /// Asks for a small PNG of the next frame's picture as post-processing leaves it, before the UI is drawn (a save
+    /// slot's thumbnail): <paramref name="done"/> gets it during that frame.
+    /// </summary>
+    public void RequestScenePicture(int width, int height, Action<byte[]> done) => pictureRequest = (width, height, done);
 
     /// <summary>Draws the UI after post-processing, in output pixels.</summary>
     public Action<UiCanvas>? DrawUi { get; set; }
@@ -189,6 +198,13 @@ public sealed class GameWindow : IDisposable
             Raylib.BeginTextureMode(Renderer.Output.Target);
             Raylib.ClearBackground(Color.Black);
             Raylib.EndTextureMode();
+        }
+
+        if (pictureRequest is { } request)
+        {
+            pictureRequest = null;
+            byte[] small = Screenshot.Shrink(Renderer.Output.ReadPixels(), Renderer.Width, Renderer.Height, request.Width, request.Height);
+            request.Done(Screenshot.EncodePng(small, request.Width, request.Height, "a save thumbnail"));
         }
 
         Raylib.BeginTextureMode(Renderer.Output.Target);

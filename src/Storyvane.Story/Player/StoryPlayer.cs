@@ -176,6 +176,9 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>True when the shown line had been read before it was shown this time.</summary>
     public bool IsLineRead { get; private set; }
 
+    /// <summary>True after <c>@textbox hide</c> until <c>@textbox show</c> (a new start, a load or a step back shows it again).</summary>
+    public bool TextBoxHidden { get; private set; }
+
     /// <summary>True when <see cref="RollBack"/> has a line to go back to.</summary>
     public bool CanRollBack => rollback.Count >= 2 && ErrorMessage is null;
 
@@ -250,6 +253,7 @@ public sealed class StoryPlayer : IFrameCallback
         Abandon();
         rollback.Clear();
         Backlog.Clear();
+        TextBoxHidden = false;
         Script = script;
         IsFinished = false;
         ErrorMessage = null;
@@ -353,6 +357,8 @@ public sealed class StoryPlayer : IFrameCallback
         engine.MakeCurrent();
         Abandon();
         spawnWaits.Clear(); // restored effects are set at once
+        TextBoxHidden = false;
+
         cameraManager.Camera.Cut(); // a loaded stage does not move from the one before
         SetBackground(state.Background);
         foreach (string name in spriteOrder.Where(n => !state.Sprites.Any(s => s.Name == n)).ToList())
@@ -645,6 +651,9 @@ public sealed class StoryPlayer : IFrameCallback
                     break;
                 case WaitStatement w:
                     await WaitAsync(w.Seconds, source, run);
+                    break;
+                case TextBoxStatement t:
+                    TextBoxHidden = !t.Shown;
                     break;
                 case SpawnStatement s:
                     await SpawnAsync(s, source);

@@ -129,6 +129,7 @@ public static class ScriptParser
             "hide" => new HideStatement(position, Word(reader, reader.Next(), "a sprite name")),
             "move" => ParseMove(reader, position),
             "wait" => new WaitStatement(position, Seconds(reader, reader.Next(), "the seconds to wait")),
+            "textbox" => ParseTextBox(reader, position),
             "spawn" => ParseSpawn(reader, position, templateExists),
             "destroy" => ParseDestroy(reader, position),
             _ => throw reader.Error(command.Column, $"unknown command '{command.Text}'"),
@@ -156,6 +157,18 @@ public static class ScriptParser
         }
 
         return new BackgroundStatement(position, image == "none" ? null : image, transition, duration);
+    }
+
+    private static TextBoxStatement ParseTextBox(CommandLineReader reader, ScriptPosition position)
+    {
+        ScriptToken? token = reader.Next();
+        string word = Word(reader, token, "'hide' or 'show'");
+        return word switch
+        {
+            "hide" => new TextBoxStatement(position, false),
+            "show" => new TextBoxStatement(position, true),
+            _ => throw reader.Error(token!.Value.Column, $"expected 'hide' or 'show', found '{word}'"),
+        };
     }
 
     private static ShowStatement ParseShow(CommandLineReader reader, ScriptPosition position)

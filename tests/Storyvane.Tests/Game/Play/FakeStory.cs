@@ -2,6 +2,9 @@ using Storyvane.Engine;
 using Storyvane.Engine.Threading;
 using Storyvane.Game.Play;
 using Storyvane.Story.Player;
+using Storyvane.Story.Reading;
+using Storyvane.Story.Saves;
+using Storyvane.Story.Scripts;
 
 namespace Storyvane.Tests.Game.Play;
 
@@ -97,7 +100,49 @@ internal sealed class FakeStory : IStoryPlayback, IFrameCallback
     public bool Save(int slot)
     {
         Calls.Add($"save {slot}");
+        Saves.Write(slot == 0 ? SaveStore.QuickSlot : SaveStore.Slot(slot), new StoryState("story/fake.story", Math.Max(0, index), null, [], []) { Line = new DialogueLine(Speaker, Line) });
         Notice?.Invoke("已保存。");
+        return true;
+    }
+
+    /// <summary>A folder of its own, so that the save screens see what was saved.</summary>
+    public SaveStore Saves { get; } = new(Directory.CreateTempSubdirectory("storyvane-fake-saves-").FullName);
+
+    public IReadOnlyList<BacklogEntry> Backlog => lines.Take(Math.Max(0, Math.Min(index + 1, lines.Length))).Select((l, i) => new BacklogEntry(new ScriptPosition("story/fake.story", i + 1, 1), "林晓", l)).ToList();
+
+    public ReaderSettings Settings { get; set; } = new();
+
+    public bool AutoMode { get; set; }
+
+    public bool TextBoxHidden { get; set; }
+
+    public bool RollBack()
+    {
+        Calls.Add("rollback");
+        return true;
+    }
+
+    public bool SaveTo(string slot, byte[]? thumbnail)
+    {
+        Calls.Add($"save {slot}{(thumbnail is null ? string.Empty : " with thumbnail")}");
+        Saves.Write(slot, new StoryState("story/fake.story", Math.Max(0, index), null, [], []) { Line = new DialogueLine(Speaker, Line) });
+        if (thumbnail is not null)
+        {
+            Saves.WriteThumbnail(slot, thumbnail);
+        }
+
+        return true;
+    }
+
+    public bool LoadFrom(string slot)
+    {
+        Calls.Add($"load {slot}");
+        if (LoadFailure is not null)
+        {
+            throw LoadFailure;
+        }
+
+        index = Math.Max(index, 0);
         return true;
     }
 

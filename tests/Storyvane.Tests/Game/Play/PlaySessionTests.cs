@@ -90,6 +90,7 @@ public sealed class PlaySessionTests
         engine.Log.AddSink(log);
         PlaySession session = Started(new PlayOptions());
         story.LoadFailure = new InvalidOperationException("Cannot transcode invalid UTF-8 JSON text.");
+        Press(session, Key.F6);
 
         engine.Input.PressKey(Key.LeftShift);
         Press(session, Key.F6);

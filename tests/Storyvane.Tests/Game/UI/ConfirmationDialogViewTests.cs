@@ -31,6 +31,46 @@ public sealed class ConfirmationDialogViewTests
         Assert.Equal(expected, await answer);
     }
 
+    [Fact]
+    public void A_long_text_scrolls_with_the_mouse_wheel()
+    {
+        var terms = new ConfirmationDialog("PrivacyConfirmationUI") { BodyText = string.Join('\n', Enumerable.Range(1, 80).Select(i => $"第 {i} 条")) };
+        var termsView = new ConfirmationDialogView(terms);
+        _ = terms.AskAsync(string.Empty);
+        termsView.HandleInput(input, Screen, FakeMeasure.Width);
+        var painter = new RecordingPainter();
+
+        input.TurnWheel(-2);
+        termsView.HandleInput(input, Screen, FakeMeasure.Width);
+        input.EndFrame();
+        termsView.Draw(painter);
+        Assert.Equal("第 7 条", painter.Texts.First(t => t.Text.StartsWith('第')).Text);
+
+        input.TurnWheel(1);
+        termsView.HandleInput(input, Screen, FakeMeasure.Width);
+        input.EndFrame();
+        painter.Clear();
+        termsView.Draw(painter);
+        Assert.Equal("第 4 条", painter.Texts.First(t => t.Text.StartsWith('第')).Text);
+    }
+
+    [Fact]
+    public async Task A_notice_that_the_game_will_quit_has_one_button_and_escape_only_acknowledges_it()
+    {
+        var gate = new ConfirmationDialog("ConfirmationDialog") { NoticeRule = m => m.EndsWith("即将退出。", StringComparison.Ordinal) };
+        var gateView = new ConfirmationDialogView(gate);
+        Task<bool> answer = gate.AskAsync("您已达游戏时长限制，即将退出。");
+        gateView.HandleInput(input, Screen, FakeMeasure.Width);
+
+        Assert.Equal([gateView.ConfirmButton], gateView.Buttons);
+        input.PressKey(Key.Escape);
+        gateView.HandleInput(input, Screen, FakeMeasure.Width);
+        Assert.True(await answer);
+
+        _ = gate.AskAsync("读取存档？当前的进度将会丢失。");
+        Assert.Equal([gateView.CancelButton, gateView.ConfirmButton], gateView.Buttons);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

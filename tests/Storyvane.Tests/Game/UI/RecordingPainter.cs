@@ -35,6 +35,10 @@ internal sealed class RecordingPainter(Vector2 screen) : IUiPainter
 
     public void DrawText(string text, Vector2 position, float size, Vector4 color) => Texts.Add((text, position, size, color));
 
+    public List<(string File, UiRect Rect)> Images { get; } = [];
+
+    public void DrawImage(string file, UiRect rect, float brightness = 1f) => Images.Add((file, rect));
+
     public float MeasureText(string text, float size)
     {
         float width = 0;

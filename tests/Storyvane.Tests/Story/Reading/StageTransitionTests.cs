@@ -64,6 +64,20 @@ public sealed class StageTransitionTests : IDisposable
         Assert.Contains(message, story.Story.Player.ErrorMessage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_script_hides_and_shows_the_text_box_and_a_bad_word_is_an_error()
+    {
+        story.Story.Player.Settings = new ReaderSettings { TextSpeed = 0 };
+        story.Play("@textbox hide\nA: 一\n@textbox show\nB: 二\n");
+        story.Step();
+        Assert.True(story.Story.Player.TextBoxHidden);
+        story.Advance();
+        Assert.False(story.Story.Player.TextBoxHidden);
+
+        Assert.False(story.Play("@textbox off\n", "bad.story"));
+        Assert.Contains("bad.story:1:10: expected 'hide' or 'show', found 'off'", story.Story.Player.ErrorMessage, StringComparison.Ordinal);
+    }
+
     private List<SpriteRenderer> Backgrounds() => story.Engine.Scene.AllObjects()
         .Where(o => o.Name == "Background" && o.IsAlive)
         .Select(o => o.GetComponent<SpriteRenderer>()!)
