@@ -22,6 +22,7 @@ internal sealed class StoryLayer : IInputLayer
     private static readonly Vector4 IndicatorColor = new(1f, 0.86f, 0.6f, 1f);
     private readonly PlaySession session;
     private readonly UiButton[] quick;
+    private readonly float[] captionWidths;
 
     public StoryLayer(PlaySession session)
     {
@@ -35,6 +36,7 @@ internal sealed class StoryLayer : IInputLayer
             Button("读档", () => session.SaveLoad.Open(SaveScreenMode.Load)),
             Button("设置", () => session.Settings.Open()),
         ];
+        captionWidths = new float[quick.Length];
     }
 
     /// <summary>The row of buttons above the text box: auto, skip, backlog, save, load, settings.</summary>
@@ -186,10 +188,15 @@ internal sealed class StoryLayer : IInputLayer
         if (story.Started && !session.TextBoxHiddenByPlayer && !story.TextBoxHidden)
         {
             PlaceQuickButtons();
-            foreach (UiButton button in quick)
+            for (int i = 0; i < quick.Length; i++)
             {
-                button.Focused = (button.Caption == "自动" && story.AutoMode) || (button.Caption == "快进" && story.SkipMode);
-                DrawQuickButton(painter, button);
+                quick[i].Focused = (i == 0 && story.AutoMode) || (i == 1 && story.SkipMode);
+                if (captionWidths[i] == 0)
+                {
+                    captionWidths[i] = painter.MeasureText(quick[i].Caption, 20);
+                }
+
+                DrawQuickButton(painter, quick[i], captionWidths[i]);
             }
         }
 
@@ -224,11 +231,10 @@ internal sealed class StoryLayer : IInputLayer
         }
     }
 
-    private static void DrawQuickButton(IUiPainter painter, UiButton button)
+    private static void DrawQuickButton(IUiPainter painter, UiButton button, float width)
     {
         painter.FillRect(button.Bounds, button.Highlighted ? GamePanel.ButtonHover : new Vector4(0.06f, 0.06f, 0.12f, 0.75f));
         painter.DrawRect(button.Bounds, button.Focused ? 3 : 1, GamePanel.Border);
-        float width = painter.MeasureText(button.Caption, 20);
         painter.DrawText(button.Caption, new Vector2(button.Bounds.Center.X - (width / 2), button.Bounds.Y + 5), 20, GamePanel.Text);
     }
 

@@ -13,21 +13,21 @@ internal static class ScreenButtons
             return;
         }
 
-        foreach (UiButton button in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
-            if (button.Update(input))
+            if (buttons[i].Update(input))
             {
                 break;
             }
         }
     }
 
-    /// <summary>Ends every button's hover and press.</summary>
+    /// <summary>Ends every button's hover and press (by index: layers behind the front one get this every frame, and it allocates nothing).</summary>
     public static void Hide(IReadOnlyList<UiButton> buttons)
     {
-        foreach (UiButton button in buttons)
+        for (int i = 0; i < buttons.Count; i++)
         {
-            button.Hide();
+            buttons[i].Hide();
         }
     }
 }
