@@ -5,7 +5,8 @@ using Storyvane.Story.Templates;
 namespace Storyvane.Game.Commands;
 
 /// <summary>
-/// The 'check' command: <c>storyvane check story-file [--content dir]</c> reads the story and everything it names
+/// The 'check' command: <c>storyvane check story-file [--content dir]</c> (the content folder is by default the
+/// one the story lies in) reads the story and everything it names
 /// without playing it and prints each fault as <c>file:line:column: message</c> (warnings marked). The exit code is
 /// 0 with no errors (warnings allowed), 1 with errors, 2 for bad options.
 /// </summary>
@@ -49,12 +50,13 @@ internal static class CheckCommand
             return 2;
         }
 
-        string contentRoot = GameComposition.ResolveContentRoot(new PlayOptions { ContentRoot = content });
         if (!File.Exists(story))
         {
             Console.Error.WriteLine($"check: the story file '{story}' does not exist.");
             return 1;
         }
+
+        string contentRoot = content is null ? ContentFolderOf(story) ?? GameComposition.ResolveContentRoot(new PlayOptions()) : Path.GetFullPath(content);
 
         IReadOnlyList<CheckFinding> findings = Check(contentRoot, story);
         foreach (CheckFinding finding in findings)
@@ -66,6 +68,23 @@ internal static class CheckCommand
         int warnings = findings.Count - errors;
         Console.Error.WriteLine($"check: {GameComposition.StoryName(contentRoot, story)}: {errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")}.");
         return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The content folder a story file lies in: the nearest folder above it that holds a <c>templates</c> folder, so
+    /// that an author's edits are checked rather than the copy built beside the game; null when there is none.
+    /// </summary>
+    internal static string? ContentFolderOf(string story)
+    {
+        for (string? folder = Path.GetDirectoryName(Path.GetFullPath(story)); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(Path.Combine(folder, "templates")))
+            {
+                return folder;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Checks <paramref name="story"/> against the content folder's templates, images and UI font.</summary>

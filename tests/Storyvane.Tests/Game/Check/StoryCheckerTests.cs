@@ -58,6 +58,7 @@ public sealed class StoryCheckerTests : IDisposable
         File.WriteAllText(story, text);
 
         Assert.Equal(exit, CheckCommand.Run([story, "--content", content]));
+        Assert.Equal(exit, CheckCommand.Run([story])); // the content folder the story lies in
     }
 
     [Fact]
