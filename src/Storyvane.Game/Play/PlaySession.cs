@@ -76,7 +76,7 @@ internal sealed class PlaySession
         Input.Add(Menu);
         QuitDialog = new ConfirmationDialog("QuitConfirmation") { Title = "退出游戏", ConfirmText = "退出", CancelText = "继续游戏" };
         AddDialog(QuitDialog);
-        FarewellDialog = new ConfirmationDialog("Farewell") { Title = "无法开始游戏", ConfirmText = "退出", CancelText = "关闭" };
+        FarewellDialog = new ConfirmationDialog("Farewell") { Title = "无法开始游戏", ConfirmText = "退出", CancelText = "关闭", NoticeRule = _ => true };
         AddDialog(FarewellDialog);
         permission.Refused += OnRefused;
         if (permission.Refusal is { } early)
