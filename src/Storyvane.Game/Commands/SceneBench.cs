@@ -48,6 +48,7 @@ internal static class SceneBench
         var scenes = new List<(string Name, Camera Camera)>
         {
             ("demo: river, 2 characters, lantern", DemoScene(log, background, characters, lantern)),
+            ("background alone", CrowdScene(log, background, characters, 0)),
         };
         foreach (int count in SpriteCounts)
         {

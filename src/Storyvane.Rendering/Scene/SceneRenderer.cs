@@ -25,7 +25,7 @@ namespace Storyvane.Rendering.Scene;
 /// jitter is not motion. A sprite seen for the first time, one whose texture changed, and every sprite after
 /// <see cref="Camera.Cut"/> have no motion; such a camera cut is reported by <see cref="WasCut"/>.</para>
 /// <para>What a frame costs: each attachment is cleared by the driver (the clear colour; <see cref="FarDepth"/>; no
-/// motion); an opaque sprite (a texture whose every alpha is 255, or no texture, and colour alpha 1) is drawn without
+/// motion), unless an opaque sprite covers the whole view and so writes every pixel itself; an opaque sprite (a texture whose every alpha is 255, or no texture, and colour alpha 1) is drawn without
 /// blending, which gives the same values; a sprite wholly outside the view, or whose part in view lies inside the part
 /// in view of an opaque sprite drawn after it, is not drawn at all. The lists, maps and sort reuse their storage, so a
 /// frame allocates nothing once they have grown.</para>
@@ -46,6 +46,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private Camera? lastCamera;
     private int lastCut;
     private ShaderProgram program = shaders.Sprite;
+    private bool coveredWhole;
 
     /// <summary>True when the last frame began a new shot: the camera was cut, changed, or nothing was drawn before.</summary>
     public bool WasCut { get; private set; } = true;
@@ -78,16 +79,19 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
 
         Raylib.BeginTextureMode(target.Target);
         Rlgl.ActiveDrawBuffers(velocity ? 3 : 2);
-        Vector4 clear = camera.ClearColor;
-        GlNative.ClearColorBuffer(0, new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f));
-        if (target.Second is not null)
+        if (!coveredWhole)
         {
-            GlNative.ClearColorBuffer(1, new Vector4(FarDepth, 0f, 0f, 1f));
-        }
+            Vector4 clear = camera.ClearColor;
+            GlNative.ClearColorBuffer(0, new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f));
+            if (target.Second is not null)
+            {
+                GlNative.ClearColorBuffer(1, new Vector4(FarDepth, 0f, 0f, 1f));
+            }
 
-        if (velocity)
-        {
-            GlNative.ClearColorBuffer(2, new Vector4(0f, 0f, FarDepth, 1f));
+            if (velocity)
+            {
+                GlNative.ClearColorBuffer(2, new Vector4(0f, 0f, FarDepth, 1f));
+            }
         }
 
         Raylib.BeginShaderMode(program.Shader);
@@ -212,6 +216,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private void Cull(RenderTarget target)
     {
         covers.Clear();
+        coveredWhole = false;
         var view = new Rectangle(0, 0, target.Width, target.Height);
         for (int i = items.Count - 1; i >= 0; i--)
         {
@@ -224,6 +229,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
             else if (item.Opaque)
             {
                 covers.Add(visible);
+                coveredWhole |= visible.Width >= view.Width && visible.Height >= view.Height;
             }
         }
     }

@@ -86,6 +86,34 @@ public sealed class SceneRendererTests(WindowFixture window)
         Assert.Equal(new Vector4(0, 0, 0, 1), Pixel(color, 5, 5));    // the clear above the cover
     }
 
+    /// <summary>
+    /// An opaque sprite over the whole view takes the place of the clear: every pixel, edges and corners too, holds
+    /// its colour and depth whatever the last frame left; one pixel short of the view, the clear is drawn again.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void An_opaque_sprite_over_the_whole_view_replaces_the_clear(float shortBy, bool coversAll)
+    {
+        (GameEngine first, Camera before) = WindowFixture.NewScene(new Vector4(1, 0, 0, 1));
+        WindowFixture.Box(first, 10, 10, 20, 20, Vector3.One).Depth = 3f;
+        RenderScene(before); // leaves red, white and depth 3 behind
+
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0, 0, 1, 1));
+        SpriteRenderer back = WindowFixture.Box(engine, 0, 0, W - shortBy, H, new Vector3(0, 1, 0));
+        back.Depth = 7f;
+        (float[] color, float[] depth) = RenderScene(camera);
+
+        foreach ((int x, int y) in new[] { (0, 0), (W - 2, 0), (15, 15), (0, H - 1), (W - 2, H - 1) })
+        {
+            Assert.Equal(new Vector4(0, 1, 0, 1), Pixel(color, x, y));
+            Assert.Equal(7f, Pixel(depth, x, y).X);
+        }
+
+        Assert.Equal(coversAll ? new Vector4(0, 1, 0, 1) : new Vector4(0, 0, 1, 1), Pixel(color, W - 1, H / 2));
+        Assert.Equal(coversAll ? 7f : SceneRenderer.FarDepth, Pixel(depth, W - 1, H / 2).X);
+    }
+
     [Fact]
     public void A_translucent_sprite_in_front_hides_nothing()
     {
