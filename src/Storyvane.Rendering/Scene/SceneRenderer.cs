@@ -45,10 +45,14 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private Dictionary<SpriteRenderer, (Rectangle Rect, Texture? Texture)> current = [];
     private Camera? lastCamera;
     private int lastCut;
+    private (int X, int Y) lastSize;
     private ShaderProgram program = shaders.Sprite;
     private bool coveredWhole;
 
-    /// <summary>True when the last frame began a new shot: the camera was cut, changed, or nothing was drawn before.</summary>
+    /// <summary>
+    /// True when the last frame began a new shot: the camera was cut or changed, the picture was resized, or nothing
+    /// was drawn before.
+    /// </summary>
     public bool WasCut { get; private set; } = true;
 
     /// <summary>Sprites drawn by the last <see cref="Render"/>.</summary>
@@ -63,7 +67,8 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// <param name="velocity">Writes each sprite's motion since the last frame that wrote it.</param>
     public void Render(Camera camera, RenderTarget target, Vector2 jitter = default, bool velocity = false)
     {
-        WasCut = camera != lastCamera || camera.CutCount != lastCut;
+        WasCut = camera != lastCamera || camera.CutCount != lastCut || target.Width != lastSize.X || target.Height != lastSize.Y;
+        lastSize = (target.Width, target.Height);
         lastCamera = camera;
         lastCut = camera.CutCount;
         if (WasCut || !velocity)
