@@ -320,14 +320,30 @@ internal sealed class PlaySession
         }
     }
 
+    /// <summary>Shown when a menu item that needs the story is chosen before the start-up gate's go.</summary>
+    public const string NotYetMessage = "启动检查尚未完成，请稍候。";
+
+    /// <summary>An action on the story, done only after the start-up gate's go (a load must not start the story early).</summary>
+    private Action Playing(Action action) => () =>
+    {
+        if (Permission.IsAllowed)
+        {
+            action();
+        }
+        else
+        {
+            Notices.Show(NotYetMessage);
+        }
+    };
+
     private IEnumerable<MenuItem> DefaultMenuItems() =>
     [
         new MenuItem("继续游戏", () => { }),
-        new MenuItem("快速存档", () => Story.QuickSave()),
-        new MenuItem("快速读档", () => AskAndLoad(0)),
-        new MenuItem("存档", OpenSaveScreen),
-        new MenuItem("读档", () => SaveLoad.Open(SaveScreenMode.Load)),
-        new MenuItem("对话记录", OpenBacklog),
+        new MenuItem("快速存档", Playing(() => Story.QuickSave())),
+        new MenuItem("快速读档", Playing(() => AskAndLoad(0))),
+        new MenuItem("存档", Playing(OpenSaveScreen)),
+        new MenuItem("读档", Playing(() => SaveLoad.Open(SaveScreenMode.Load))),
+        new MenuItem("对话记录", Playing(OpenBacklog)),
         new MenuItem("设置", () => Settings.Open()),
         new MenuItem(() => FullScreen ? "窗口模式" : "全屏模式", ToggleFullScreen),
         new MenuItem("退出游戏", AskToQuit),

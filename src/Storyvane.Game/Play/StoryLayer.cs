@@ -50,6 +50,18 @@ internal sealed class StoryLayer : IInputLayer
         IStoryPlayback story = session.Story;
         story.SkipHeld = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool pointerTaken = session.StoreMenu?.UpdateCorner(input, screen) ?? false;
+        if (!session.Permission.IsAllowed)
+        {
+            // Before the start-up gate's go nothing may reach the story (no load, save or advance): only the menu.
+            story.SkipHeld = false;
+            if (input.GetKeyDown(Key.Escape))
+            {
+                session.Menu.Open();
+            }
+
+            return;
+        }
+
         PlaceQuickButtons();
         foreach (UiButton button in quick)
         {

@@ -1,4 +1,5 @@
 using Storyvane.Engine;
+using Storyvane.Engine.Input;
 using Storyvane.Game.Commands;
 using Storyvane.Game.Play;
 using Storyvane.Game.Shell;
@@ -73,6 +74,46 @@ public sealed class StartupGoTests
         Assert.False(story.Started);
         Assert.False(permission.Allowed.IsCompleted);
         Assert.Equal(ExitCodes.PlayRefused, PlayOutcome.Of(session).ExitCode);
+    }
+
+    [Fact]
+    public void Before_the_go_no_key_or_menu_item_reaches_the_story()
+    {
+        (FakeStory story, PlaySession session) = Start(new LatentStoreSdk(Engine, latency: null));
+        session.Frame();
+
+        foreach (Key key in new[] { Key.Enter, Key.Space, Key.F5, Key.F9, Key.F6, Key.Tab })
+        {
+            Press(session, key);
+        }
+
+        Engine.Input.PressKey(Key.LeftShift);
+        Press(session, Key.F7);
+        Engine.Input.ReleaseKey(Key.LeftShift);
+        Press(session, Key.Escape);
+        Assert.True(session.Menu.IsOpen);
+        foreach (string item in new[] { "快速读档", "快速存档", "读档", "存档" })
+        {
+            if (!session.Menu.IsOpen)
+            {
+                Press(session, Key.Escape);
+            }
+
+            session.Menu.ButtonOf(item).Activate();
+            session.Frame();
+        }
+
+        Assert.Empty(story.Calls);
+        Assert.False(story.Started);
+        Assert.False(generic.IsOpen);
+        Assert.Contains(PlaySession.NotYetMessage, session.Notices.Current);
+    }
+
+    private void Press(PlaySession session, Key key)
+    {
+        Engine.Input.PressKey(key);
+        session.Frame();
+        Engine.Input.ReleaseKey(key);
     }
 
     [Theory]
