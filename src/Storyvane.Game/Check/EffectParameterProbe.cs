@@ -48,7 +48,9 @@ internal sealed class EffectParameterProbe(TemplateLibrary templates)
                 : new Fault(culprit, $"parameter {culprit} ('{elements[culprit]}') is refused by {template}: {Describe(failure)}"));
         }
 
-        int positions = outcome.HighestRead + 1;
+        // A refused value stops the reading there, so the positions the effect reads are counted on a run with the
+        // refused values left out.
+        int? positions = outcome.Failure is null ? outcome.HighestRead + 1 : PositionsReadWithout(template, elements, outcome);
         AddCommonFaults(faults, template, elements, positions, "spawn");
         if (outcome.Failure is not null)
         {
@@ -56,7 +58,7 @@ internal sealed class EffectParameterProbe(TemplateLibrary templates)
         }
 
         IReadOnlySet<string> listed = TextureNames(template);
-        for (int i = 0; i < Math.Min(positions, elements.Count); i++)
+        for (int i = 0; i < Math.Min(positions ?? 0, elements.Count); i++)
         {
             if (elements[i] is not { Length: > 0 } text || text == "None" || listed.Contains(text) || !IsTexturePosition(template, elements, i, listed))
             {
@@ -93,7 +95,7 @@ internal sealed class EffectParameterProbe(TemplateLibrary templates)
             Remove(effect);
         }
 
-        AddCommonFaults(faults, template, elements, recording.HighestRead + 1, "destroy");
+        AddCommonFaults(faults, template, elements, faults.Count == 0 ? recording.HighestRead + 1 : null, "destroy");
         return faults;
     }
 
@@ -119,18 +121,40 @@ internal sealed class EffectParameterProbe(TemplateLibrary templates)
         return names;
     }
 
-    private static void AddCommonFaults(List<Fault> faults, string template, IReadOnlyList<string?> elements, int positions, string command)
+    /// <param name="positions">The number of positions the effect reads, or null when a refused value kept it from being known.</param>
+    private static void AddCommonFaults(List<Fault> faults, string template, IReadOnlyList<string?> elements, int? positions, string command)
     {
         if (elements.Count > 0 && ScriptValues.TryParseNumber(elements[0], out float duration) && !float.IsFinite(duration))
         {
             faults.Add(new Fault(0, $"parameter 0 ('{elements[0]}') is the {(command == "spawn" ? "duration" : "fade-out time")} and reads as {duration}, not a number of seconds"));
         }
 
-        if (elements.Count > positions)
+        if (positions is { } read && elements.Count > read)
         {
-            string has = positions == 0 ? "reads no parameters" : $"reads positions 0 to {positions - 1}";
-            faults.Add(new Fault(positions, $"{elements.Count} parameters, but {template}'s {command} {has}: parameter {positions} and after are never read"));
+            string has = read == 0 ? "reads no parameters" : $"reads positions 0 to {read - 1}";
+            faults.Add(new Fault(read, $"{elements.Count} parameters, but {template}'s {command} {has}: parameter {read} and after are never read"));
         }
+    }
+
+    /// <summary>
+    /// The number of positions the spawn reads once the values it refuses while reading are left out one by one, or
+    /// null when it still fails.
+    /// </summary>
+    private int? PositionsReadWithout(string template, IReadOnlyList<string?> elements, Outcome outcome)
+    {
+        IReadOnlyList<string?> current = elements;
+        while (outcome.Failure is not null)
+        {
+            if (!outcome.FailedWhileReading || outcome.LastRead < 0 || outcome.LastRead >= current.Count || current[outcome.LastRead] is null)
+            {
+                return null;
+            }
+
+            current = With(current, outcome.LastRead, null);
+            outcome = RunSpawn(template, current);
+        }
+
+        return outcome.HighestRead + 1;
     }
 
     /// <summary>The one present element whose absence lets the spawn succeed, or -1.</summary>

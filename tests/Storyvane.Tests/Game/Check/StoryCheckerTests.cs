@@ -101,4 +101,25 @@ public sealed class StoryCheckerTests : IDisposable
 
         Assert.Equal(CheckSeverity.Warning, Assert.Single(findings, f => f.Severity == CheckSeverity.Warning).Severity);
     }
+
+    [Theory]
+    [InlineData("(2, 1, 20, , , , , , \"#FFE0B0\", maybe, dirt_soft, 3)", new[] { "story/flag.story:1:54: @spawn Bloom: parameter 9 ('maybe') is refused" })]
+    [InlineData("(2, 1, 20, , , , , , \"#FFE0B0\", maybe, dirt_soft, 3, 4)", new[]
+    {
+        "story/flag.story:1:54: @spawn Bloom: parameter 9 ('maybe') is refused",
+        "story/flag.story:1:75: @spawn Bloom: 13 parameters, but Bloom's spawn reads positions 0 to 11: parameter 12 and after",
+    })]
+    public void A_refused_value_does_not_make_the_positions_after_it_count_as_never_read(string parameters, string[] expected)
+    {
+        string story = Path.Combine(content, "story", "flag.story");
+        File.WriteAllText(story, $"@spawn Bloom as glow {parameters}\n");
+
+        IReadOnlyList<CheckFinding> findings = CheckCommand.Check(content, story);
+
+        Assert.True(expected.Length == findings.Count, string.Join("\n", findings));
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.StartsWith(expected[i], findings[i].ToString(), StringComparison.Ordinal);
+        }
+    }
 }
