@@ -6,7 +6,10 @@ namespace Storyvane.Game.Commands;
 /// <remarks>A run that does not end well writes its reason as the last line of standard error; see <see cref="ExitCodes"/>.</remarks>
 internal static class PlayCommand
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    /// <param name="error">Where the reason of a run that does not end well goes (standard error).</param>
+    internal static int Run(string[] args, TextWriter error)
     {
         PlayOptions options;
         try
@@ -15,8 +18,9 @@ internal static class PlayCommand
         }
         catch (OptionException e)
         {
-            Console.Error.WriteLine($"play: {e.Message}");
-            Console.Error.WriteLine(PlayOptions.Usage);
+            // The usage first, so that the reason is the last line.
+            error.WriteLine(PlayOptions.Usage);
+            error.WriteLine($"play: {e.Message}");
             return ExitCodes.UsageError;
         }
 
@@ -29,7 +33,7 @@ internal static class PlayCommand
         PlayOutcome outcome = Play(options, Environment.GetEnvironmentVariable);
         if (outcome.ExitCode != ExitCodes.Success)
         {
-            Console.Error.WriteLine($"storyvane: {outcome.Reason}");
+            error.WriteLine($"storyvane: {outcome.Reason}");
         }
 
         return outcome.ExitCode;

@@ -39,6 +39,21 @@ public sealed class ExitCodeTests : IDisposable
         Assert.StartsWith(reason, outcome.Reason, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--bogus", 2, "play: unknown option '--bogus'")]
+    [InlineData("--headless", 2, "play: --headless needs --auto-advance or --max-time")]
+    [InlineData("--headless --auto-advance 0.2 --story /no/such.story", 1, "storyvane: the story file ")]
+    public void A_run_that_does_not_end_well_gives_its_reason_as_the_last_line_of_standard_error(string args, int code, string reason)
+    {
+        using var error = new StringWriter();
+
+        int exit = PlayCommand.Run(args.Split(' '), error);
+
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(code, exit);
+        Assert.StartsWith(reason, lines[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Bad_credentials_in_the_data_folder_are_told_to_the_player_and_refuse_play()
     {
