@@ -114,6 +114,7 @@ internal sealed class SettingsView : IInputLayer
         }
 
         Layout(painter.ScreenSize);
+        Caption(); // the window may switch a frame after it was asked to
         GamePanel.DrawPanel(painter, PanelBounds, "设置");
         foreach (UiButton row in rows)
         {
