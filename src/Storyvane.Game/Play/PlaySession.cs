@@ -31,7 +31,7 @@ internal sealed class PlaySession
     /// <summary>Preference holding 1 for full screen, 0 for a window (absent: the display set-up's request).</summary>
     public const string FullScreenPreferenceKey = "full_screen";
 
-    public const string KeyHint = "Enter/空格 继续 · F5 快速存档 · F9 快速读档 · F6-F8 存档 · Shift+F6-F8 读档 · 按住 Ctrl 快进 · Esc 菜单 · F11 全屏";
+    public const string KeyHint = "Enter/空格 继续 · PageUp 回退 · L/滚轮 记录 · A 自动 · H 隐藏 · S 存档 · F5/F9 快速存读 · 按住 Ctrl 快进 · Esc 菜单 · F11 全屏";
 
     public const string QuitQuestion = "确定要退出游戏吗？未保存的进度将会丢失。";
 
@@ -526,6 +526,7 @@ internal sealed class PlaySession
         }
 
         TextBox.Hidden = hiddenByPlayer || Story.TextBoxHidden;
+        Notices.Hint = Title.IsOpen || hiddenByPlayer ? string.Empty : KeyHint;
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;
