@@ -176,7 +176,7 @@ public sealed class StoryPlayer : IFrameCallback
     /// <summary>True when the shown line had been read before it was shown this time.</summary>
     public bool IsLineRead { get; private set; }
 
-    /// <summary>True after <c>@textbox hide</c> until <c>@textbox show</c> (a new start, a load or a step back shows it again).</summary>
+    /// <summary>True after <c>@textbox hide</c> until <c>@textbox show</c> (a new start shows it; saves and rollback points keep it).</summary>
     public bool TextBoxHidden { get; private set; }
 
     /// <summary>True when <see cref="RollBack"/> has a line to go back to.</summary>
@@ -315,7 +315,7 @@ public sealed class StoryPlayer : IFrameCallback
         StoryScript script = Script ?? throw new InvalidOperationException("No story is playing.");
         int position = commandRunning && !IsWaitingForAdvance ? Position + 1 : Position;
         return new StoryState(script.File, Math.Min(position, script.Statements.Count), backgroundImage, Sprites, Effects,
-            new Dictionary<string, StoryValue>(variables, StringComparer.Ordinal), [.. callStack]) { Line = CurrentLine };
+            new Dictionary<string, StoryValue>(variables, StringComparer.Ordinal), [.. callStack]) { Line = CurrentLine, TextBoxHidden = TextBoxHidden };
     }
 
     /// <summary>
@@ -357,7 +357,7 @@ public sealed class StoryPlayer : IFrameCallback
         engine.MakeCurrent();
         Abandon();
         spawnWaits.Clear(); // restored effects are set at once
-        TextBoxHidden = false;
+        TextBoxHidden = state.TextBoxHidden;
 
         cameraManager.Camera.Cut(); // a loaded stage does not move from the one before
         SetBackground(state.Background);

@@ -25,6 +25,9 @@ public sealed record StoryState(
     /// <summary>The line shown when the state was taken (the save screens show it), or null.</summary>
     public DialogueLine? Line { get; init; }
 
+    /// <summary>The script had hidden the text box (<c>@textbox hide</c>).</summary>
+    public bool TextBoxHidden { get; init; }
+
     /// <summary>When the save was written (read from a save), or null.</summary>
     public DateTimeOffset? SavedAt { get; init; }
 }

@@ -23,7 +23,7 @@ namespace Storyvane.Story.Saves;
 /// "parameters" } ], "variables": { name: number, text or true/false }, "callStack": [ index ] }</c>.
 /// Format 1 is the same without <c>variables</c> and <c>callStack</c>, and still loads (no variables, no open
 /// calls). <c>parameters</c> is null when the script gave no list; its elements are null when
-/// absent. <c>speaker</c> and <c>line</c> (the line shown, for the save screens) may be missing. Each slot may have a
+/// absent. <c>speaker</c> and <c>line</c> (the line shown, for the save screens) and <c>textboxHidden</c> may be missing. Each slot may have a
 /// thumbnail picture beside it (<see cref="ThumbnailPath"/>). A file that is not such JSON (damaged, truncated) or whose version is newer is refused with a
 /// <see cref="SaveException"/>.
 /// </para>
@@ -169,6 +169,11 @@ public sealed class SaveStore
             json.WriteString("savedAt", savedAt);
             json.WriteString("script", state.ScriptFile);
             json.WriteNumber("position", state.Position);
+            if (state.TextBoxHidden)
+            {
+                json.WriteBoolean("textboxHidden", true);
+            }
+
             if (state.Line is { } line)
             {
                 json.WriteString("speaker", line.Speaker);
@@ -340,7 +345,7 @@ public sealed class SaveStore
                 ? new DialogueLine(root.TryGetProperty("speaker", out JsonElement speaker) && speaker.ValueKind == JsonValueKind.String ? speaker.GetString() : null, text.GetString()!)
                 : null;
             DateTimeOffset? savedAt = root.TryGetProperty("savedAt", out JsonElement stamp) && stamp.ValueKind == JsonValueKind.String && stamp.TryGetDateTimeOffset(out DateTimeOffset when) ? when : null;
-            return new StoryState(script, position, background, sprites, effects, Variables(slot, root), CallStack(slot, root)) { Line = shown, SavedAt = savedAt };
+            return new StoryState(script, position, background, sprites, effects, Variables(slot, root), CallStack(slot, root)) { Line = shown, SavedAt = savedAt, TextBoxHidden = root.TryGetProperty("textboxHidden", out JsonElement hidden) && hidden.ValueKind == JsonValueKind.True };
         }
     }
 

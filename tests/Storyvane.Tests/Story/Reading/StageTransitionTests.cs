@@ -71,8 +71,11 @@ public sealed class StageTransitionTests : IDisposable
         story.Play("@textbox hide\nA: 一\n@textbox show\nB: 二\n");
         story.Step();
         Assert.True(story.Story.Player.TextBoxHidden);
+        story.Story.Save("hidden");
         story.Advance();
         Assert.False(story.Story.Player.TextBoxHidden);
+        Assert.True(story.Story.Load("hidden"));
+        Assert.True(story.Story.Player.TextBoxHidden);
 
         Assert.False(story.Play("@textbox off\n", "bad.story"));
         Assert.Contains("bad.story:1:10: expected 'hide' or 'show', found 'off'", story.Story.Player.ErrorMessage, StringComparison.Ordinal);
