@@ -78,6 +78,7 @@ public sealed class PostProcessPipeline : IDisposable
     private int width;
     private int height;
     private float aspect = 16f / 9f; // of the last picture drawn
+    private readonly Dictionary<(Storyvane.Engine.Rendering.Texture, int, int), bool> smoothMasks = [];
 
     public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
     {
@@ -264,7 +265,8 @@ public sealed class PostProcessPipeline : IDisposable
         }
 
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
-        int key = (frame.Lens is null ? 0 : 1) | (dirt is null ? 0 : 2) | (deep ? 4 : 0);
+        Texture2D? mask = MaskInBloom(frame) ? MaskOf(frame.Vignette) : null;
+        int key = (frame.Lens is null ? 0 : 1) | (dirt is null ? 0 : 2) | (deep ? 4 : 0) | (mask is null ? 0 : 8);
         StartStep();
         p = FullScreen.Begin(composite!, shaders.BloomComposite.Get(key));
         p.SetTexture("level16", levels[1].Texture);
@@ -289,6 +291,12 @@ public sealed class PostProcessPipeline : IDisposable
             p.SetTexture("dirtTex", dirtTexture);
             p.Set("dirtIntensity", b.DirtIntensity);
             p.Set("dirtLod", LodFor(dirtTexture, composite!));
+        }
+
+        if (mask is { } maskTexture)
+        {
+            p.SetTexture("maskTex", maskTexture);
+            p.Set("vignetteOpacity", frame.Vignette!.Value.Opacity);
         }
 
         FullScreen.End(composite!, levels[0].Texture);
@@ -322,7 +330,7 @@ public sealed class PostProcessPipeline : IDisposable
             }
             else if (MaskOf(v) is not null)
             {
-                f |= UberFeatures.VignetteMask;
+                f |= MaskInBloom(frame) ? UberFeatures.VignetteInBloom : UberFeatures.VignetteMask;
             }
         }
 
@@ -389,7 +397,7 @@ public sealed class PostProcessPipeline : IDisposable
             p.SetTexture("exposureTex", scenePasses.Exposure!.Texture);
         }
 
-        if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask)) != 0)
+        if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask | UberFeatures.VignetteInBloom)) != 0)
         {
             SetVignette(p, v, f, output);
         }
@@ -448,6 +456,27 @@ public sealed class PostProcessPipeline : IDisposable
 
     /// <summary>The classic vignette's superellipse exponent: 2 (round) at roundness 1 up to 8 (square) at 0.</summary>
     private static float ClassicExponent(VignetteParameters v) => 2f + (6f * (1f - v.Roundness));
+
+    /// <summary>
+    /// True when the frame's masked vignette is taken with the bloom at quarter resolution: bloom runs and the mask is
+    /// smooth enough there (<see cref="MaskResolution"/>, decided once per mask and picture size).
+    /// </summary>
+    private bool MaskInBloom(PostProcessFrame frame)
+    {
+        if (frame is not { Bloom: not null, Vignette: { Mode: VignetteMode.Masked, Mask: { } m } } || width == 0)
+        {
+            return false;
+        }
+
+        var key = (m, width, height);
+        if (!smoothMasks.TryGetValue(key, out bool smooth))
+        {
+            smooth = textures.Cpu(m) is { } image && MaskResolution.FitsQuarterResolution(image, width, height);
+            smoothMasks[key] = smooth;
+        }
+
+        return smooth;
+    }
 
     private Texture2D? MaskOf(VignetteParameters? v) => v is { Mode: VignetteMode.Masked, Mask: { } m } ? textures.Gpu(m) : null;
 

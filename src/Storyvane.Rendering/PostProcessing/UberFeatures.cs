@@ -56,4 +56,10 @@ public enum UberFeatures
 
     /// <summary>Grading table indexed by the fourth root of the linear colour (low range).</summary>
     LutRoot = 1 << 15,
+
+    /// <summary>
+    /// The masked vignette's keep factor is in the bloom texture's alpha: bloom runs and the mask is smooth enough to
+    /// be taken at quarter resolution (<see cref="MaskResolution"/>).
+    /// </summary>
+    VignetteInBloom = 1 << 16,
 }

@@ -1,7 +1,8 @@
 #version 330
 // Last bloom step, at quarter resolution: mixes the quarter level (texture0) with the 1/16 level and, with DEEP
 // (full mode, when the 1/64 level is at least 4 texels each way), the 1/64 level, then applies the tint and gain and
-// the lens dirt (DIRT), so that the full-resolution pass reads all of it with one tap. DISTORTION: the levels are
+// the lens dirt (DIRT), and with MASK the masked vignette's keep factor in alpha, so that the full-resolution pass
+// reads all of it with one tap. DISTORTION: the levels are
 // read at the distorted point, as the scene is. Every level is read through a cubic B-spline (four bilinear taps),
 // a smooth, nearly round kernel that keeps the light of the level wherever it sits.
 in vec2 fragTexCoord;
@@ -18,6 +19,10 @@ uniform vec2 size64;          // size of the 1/64 level in texels
 #if defined(DISTORTION)
 uniform vec4 distortionCenterScale;
 uniform vec2 distortionAmount;
+#endif
+#if defined(MASK)
+uniform sampler2D maskTex;    // the vignette mask, smooth enough for this resolution (an sRGB texture)
+uniform float vignetteOpacity;
 #endif
 #if defined(DIRT)
 uniform sampler2D dirtTex;
@@ -75,5 +80,11 @@ void main()
     vec3 dirt = textureLod(dirtTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y), dirtLod).rgb; // engine textures are stored from the top row
     c += c * dirt * dirtIntensity; // an sRGB texture: the read is already linear
 #endif
-    finalColor = vec4(c, 1.0);
+#if defined(MASK)
+    // The masked vignette's keep factor, for the full-resolution pass to read with the bloom.
+    float keep = mix(1.0, dot(textureLod(maskTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y), 0.0).rgb, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity);
+#else
+    float keep = 1.0;
+#endif
+    finalColor = vec4(c, keep);
 }

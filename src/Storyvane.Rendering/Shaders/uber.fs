@@ -3,7 +3,7 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT, VIGNETTE_IN_BLOOM); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -47,7 +47,7 @@ uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised
 uniform sampler2D bloomTex;         // bloom x tint x (1 + dirt)
 #endif
 
-#if defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC)
+#if defined(VIGNETTE_MASK) || defined(VIGNETTE_CLASSIC) || (defined(VIGNETTE_IN_BLOOM) && defined(BLOOM))
 uniform vec3 vignetteColor;
 #endif
 #if defined(VIGNETTE_MASK)
@@ -161,10 +161,13 @@ void main()
 #endif
 
 #if defined(BLOOM)
-    color += textureLod(bloomTex, screenUv, 0.0).rgb;
+    vec4 bloom = textureLod(bloomTex, screenUv, 0.0);
+    color += bloom.rgb;
 #endif
 
-#if defined(VIGNETTE_MASK)
+#if defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)
+    color = mix(vignetteColor, color, bloom.a); // a smooth mask, taken with the bloom
+#elif defined(VIGNETTE_MASK)
     vec3 m = textureLod(maskTex, vec2(screenUv.x, 1.0 - screenUv.y), maskLod).rgb;
     color = mix(vignetteColor, color, mix(1.0, dot(m, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity));
 #elif defined(VIGNETTE_CLASSIC)

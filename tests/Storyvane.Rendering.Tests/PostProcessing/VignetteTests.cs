@@ -86,14 +86,16 @@ public sealed class VignetteTests(WindowFixture window)
     }
 
     /// <summary>
-    /// The masked vignette is taken at full resolution whether bloom runs or not: a hard-edged mask, a soft one and
-    /// the shipped letterbox look the same (within 2 levels) with a bloom that adds no glow and without bloom.
+    /// The masked vignette looks the same (within 2 levels) with a bloom that adds no glow and without bloom: a
+    /// hard-edged mask, a soft one and the shipped letterbox are read at full resolution; a mask smooth enough to be
+    /// taken at the bloom's quarter resolution within 1.5 levels (a gentle ramp) is taken there, with the bloom.
     /// </summary>
     [Theory]
-    [InlineData("half")]
-    [InlineData("radial")]
-    [InlineData("letterbox")]
-    public void A_masked_vignette_is_the_same_with_and_without_bloom(string mask)
+    [InlineData("half", false)]
+    [InlineData("radial", false)]
+    [InlineData("letterbox", false)]
+    [InlineData("ramp", true)]
+    public void A_masked_vignette_is_the_same_with_and_without_bloom(string mask, bool inBloom)
     {
         var v = new VignetteSettings();
         v.Mode.Value = VignetteMode.Masked;
@@ -101,6 +103,7 @@ public sealed class VignetteTests(WindowFixture window)
         {
             "half" => GeneratedTextures.HalfMask("half", 256, 144),
             "radial" => GeneratedTextures.RadialMask("radial", 64, 36),
+            "ramp" => GeneratedTextures.Ramp("ramp", 64, 36),
             _ => new Storyvane.Engine.Rendering.Texture("letterbox") { SourcePath = Path.Combine(AppContext.BaseDirectory, "content", "textures", "vignette_letterbox.png") },
         };
         v.Color.Value = new Vector4(0, 0, 0, 1);
@@ -110,7 +113,9 @@ public sealed class VignetteTests(WindowFixture window)
         (var engine, var camera) = WindowFixture.NewScene(Vector4.One);
         WindowFixture.FullScreen(engine, GeneratedTextures.Grid("grid", 256, 144, 16));
         Picture plain = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
-        Picture withBloom = window.Render(camera, window.Renderer.Mapper.Map(vignette: v, bloom: bloom));
+        PostProcessFrame bloomFrame = window.Renderer.Mapper.Map(vignette: v, bloom: bloom);
+        Picture withBloom = window.Render(camera, bloomFrame);
+        Assert.Equal(inBloom ? UberFeatures.VignetteInBloom : UberFeatures.VignetteMask, window.Renderer.Pipeline.FeaturesOf(bloomFrame) & (UberFeatures.VignetteInBloom | UberFeatures.VignetteMask));
         WindowFixture.Save(withBloom, $"vignette_masked_{mask}_with_bloom");
         Assert.True(plain.MaxDifference(withBloom) <= 2, $"largest difference {plain.MaxDifference(withBloom)}");
         if (mask == "half")
