@@ -83,6 +83,11 @@ internal static class PassBench
         yield return ("fxaa", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing) }, [ScenePassNames.Fxaa]);
         yield return ("fxaa, fast mode", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing, FastMode: true) }, [ScenePassNames.Fxaa]);
         yield return ("fxaa, keep alpha", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.FastApproximateAntialiasing, KeepAlpha: true) }, [ScenePassNames.Fxaa]);
+        foreach (SmaaQuality quality in Enum.GetValues<SmaaQuality>())
+        {
+            yield return ($"smaa, {quality}", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.SubpixelMorphologicalAntialiasing, Quality: quality) }, [ScenePassNames.Smaa]);
+        }
+
         yield return ("taa", none with { Antialiasing = new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing) }, [ScenePassNames.Taa]);
     }
 
@@ -96,14 +101,14 @@ internal static class PassBench
             MotionBlur = new MotionBlurParameters(270f, 10),
             Antialiasing = new AntialiasingParameters(mode),
         };
-        string[] passes = [ScenePassNames.Taa, ScenePassNames.DepthOfField, ScenePassNames.MotionBlur, ScenePassNames.Exposure, PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName, ScenePassNames.Fxaa];
+        string[] passes = [ScenePassNames.Taa, ScenePassNames.DepthOfField, ScenePassNames.MotionBlur, ScenePassNames.Exposure, PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName, ScenePassNames.Fxaa, ScenePassNames.Smaa];
         string aa = mode switch
         {
             AntialiasingMode.FastApproximateAntialiasing => "fxaa",
             AntialiasingMode.TemporalAntialiasing => "taa",
-            AntialiasingMode.SubpixelMorphologicalAntialiasing => "smaa (not drawn)",
+            AntialiasingMode.SubpixelMorphologicalAntialiasing => "smaa",
             _ => "no anti-aliasing",
         };
-        yield return ($"every effect, {aa}", frame, [.. passes.Where(p => p != ScenePassNames.Taa || mode == AntialiasingMode.TemporalAntialiasing).Where(p => p != ScenePassNames.Fxaa || mode == AntialiasingMode.FastApproximateAntialiasing)]);
+        yield return ($"every effect, {aa}", frame, [.. passes.Where(p => p != ScenePassNames.Taa || mode == AntialiasingMode.TemporalAntialiasing).Where(p => p != ScenePassNames.Fxaa || mode == AntialiasingMode.FastApproximateAntialiasing).Where(p => p != ScenePassNames.Smaa || mode == AntialiasingMode.SubpixelMorphologicalAntialiasing)]);
     }
 }

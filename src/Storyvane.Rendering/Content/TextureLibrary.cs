@@ -54,7 +54,8 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
         return result;
     }
 
-    private static Texture2D UploadDisplay(CpuImage image)
+    /// <summary>Uploads <paramref name="image"/>'s code values as they are (bilinear, clamped, no mipmaps).</summary>
+    internal static Texture2D UploadDisplay(CpuImage image)
     {
         fixed (byte* data = image.Rgba)
         {

@@ -8,4 +8,7 @@ public static class ScenePassNames
     public const string MotionBlur = ScenePasses.MotionBlurPassName;
     public const string Taa = ScenePasses.TaaPassName;
     public const string Fxaa = EdgePasses.FxaaPassName;
+
+    /// <summary>Morphological anti-aliasing (edges, weights and blending together).</summary>
+    public const string Smaa = EdgePasses.SmaaPassName;
 }

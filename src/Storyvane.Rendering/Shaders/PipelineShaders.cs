@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -64,12 +64,21 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>fxaa.fs; FAST (bit 0): fewer search steps; KEEP_ALPHA (bit 1): luma from the colour, alpha kept.</summary>
     public ShaderVariants Fxaa { get; } = new("fxaa.fs", ["FAST", "KEEP_ALPHA"]);
 
+    /// <summary>smaa_edges.fs: morphological anti-aliasing, luma edges (no defines).</summary>
+    public ShaderVariants SmaaEdges { get; } = new("smaa_edges.fs", []);
+
+    /// <summary>smaa_weights.fs: morphological anti-aliasing, blending weights from the area table (no defines).</summary>
+    public ShaderVariants SmaaWeights { get; } = new("smaa_weights.fs", []);
+
+    /// <summary>smaa_blend.fs: morphological anti-aliasing, neighbourhood blending (no defines).</summary>
+    public ShaderVariants SmaaBlend { get; } = new("smaa_blend.fs", []);
+
     /// <summary>taa.fs: temporal anti-aliasing (no defines).</summary>
     public ShaderVariants Taa { get; } = new("taa.fs", []);
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>
-        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, Taa];
+        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

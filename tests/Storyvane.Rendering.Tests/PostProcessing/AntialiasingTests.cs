@@ -19,16 +19,16 @@ public sealed class AntialiasingTests(WindowFixture window)
     private static readonly Vector2 Centre = new(128.3f, 72.6f);
 
     /// <summary>True when (x, y) (pixels from the top left) lies inside the turned square.</summary>
-    private static bool Inside(double x, double y)
+    private static bool Inside(double x, double y, double angle = Angle)
     {
         double dx = x - Centre.X, dy = y - Centre.Y;
-        double u = (dx * Math.Cos(Angle)) + (dy * Math.Sin(Angle));
-        double v = (-dx * Math.Sin(Angle)) + (dy * Math.Cos(Angle));
+        double u = (dx * Math.Cos(angle)) + (dy * Math.Sin(angle));
+        double v = (-dx * Math.Sin(angle)) + (dy * Math.Cos(angle));
         return Math.Abs(u) <= Side / 2 && Math.Abs(v) <= Side / 2;
     }
 
     /// <summary>The share of each pixel the square covers, from 4x4 samples.</summary>
-    private static double[,] Reference()
+    private static double[,] Reference(double angle = Angle)
     {
         var r = new double[WindowFixture.Width, WindowFixture.Height];
         for (int y = 0; y < WindowFixture.Height; y++)
@@ -40,7 +40,7 @@ public sealed class AntialiasingTests(WindowFixture window)
                 {
                     for (int i = 0; i < 4; i++)
                     {
-                        n += Inside(x + ((i + 0.5) / 4), y + ((j + 0.5) / 4)) ? 1 : 0;
+                        n += Inside(x + ((i + 0.5) / 4), y + ((j + 0.5) / 4), angle) ? 1 : 0;
                     }
                 }
 
@@ -52,10 +52,10 @@ public sealed class AntialiasingTests(WindowFixture window)
     }
 
     /// <summary>The square as horizontal strips 1/8 pixel high, each spanning the square's width at its middle.</summary>
-    private static List<SpriteRenderer> Square(GameEngine engine, Vector2 offset)
+    private static List<SpriteRenderer> Square(GameEngine engine, Vector2 offset, double angle = Angle)
     {
         var strips = new List<SpriteRenderer>();
-        double half = Side / 2 * (Math.Cos(Angle) + Math.Sin(Angle));
+        double half = Side / 2 * (Math.Cos(angle) + Math.Sin(angle));
         for (double y = Math.Floor(Centre.Y - half); y < Centre.Y + half; y += 0.125)
         {
             double mid = y + 0.0625;
@@ -63,7 +63,7 @@ public sealed class AntialiasingTests(WindowFixture window)
             foreach (double a in new[] { 0.0, Math.PI / 2, Math.PI, 3 * Math.PI / 2 })
             {
                 // the four sides: intersect the line at height mid with each side's segment
-                double ca = Math.Cos(Angle + a), sa = Math.Sin(Angle + a);
+                double ca = Math.Cos(angle + a), sa = Math.Sin(angle + a);
                 Vector2 p0 = Centre + (new Vector2((float)((ca - sa) * Side / 2), (float)((sa + ca) * Side / 2)));
                 Vector2 p1 = Centre + (new Vector2((float)((ca + sa) * Side / 2), (float)((sa - ca) * Side / 2)));
                 if ((p0.Y - mid) * (p1.Y - mid) <= 0 && p0.Y != p1.Y)
@@ -140,6 +140,48 @@ public sealed class AntialiasingTests(WindowFixture window)
         Assert.True(error <= plain * 0.5, $"edge error {error:F4} with FXAA, {plain:F4} without");
         Assert.Equal(255, filtered.AlphaAt(128, 72));
         Assert.Equal(255, filtered.AlphaAt(3, 3));
+    }
+
+    [Theory]
+    [InlineData(SmaaQuality.Low)]
+    [InlineData(SmaaQuality.Medium)]
+    [InlineData(SmaaQuality.High)]
+    public void Smaa_halves_the_edge_error_of_a_turned_square(SmaaQuality quality)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        Square(engine, Vector2.Zero);
+        double[,] reference = Reference();
+        Picture plainPicture = window.Render(camera, PostProcessFrame.None);
+        double plain = EdgeError(plainPicture, reference, linear: false);
+        Picture filtered = window.Render(camera, With(new AntialiasingParameters(AntialiasingMode.SubpixelMorphologicalAntialiasing, Quality: quality)));
+        WindowFixture.Save(filtered, $"smaa_{quality.ToString().ToLowerInvariant()}");
+
+        double error = EdgeError(filtered, reference, linear: false);
+        Assert.True(error <= plain * 0.5, $"edge error {error:F4} with SMAA {quality}, {plain:F4} without");
+
+        // Away from the edge nothing is blended: the inside and the background are copied exactly.
+        Assert.Equal(plainPicture.At(128, 72), filtered.At(128, 72));
+        Assert.Equal(plainPicture.At(3, 3), filtered.At(3, 3));
+    }
+
+    /// <remarks>
+    /// Turned by 4 degrees, the square's sides are staircases of runs about 14 px long: a search of 4 steps (Low) finds
+    /// the ends of few of them, 8 (Medium) of most, 16 (High) of all, so each quality is closer than the last.
+    /// </remarks>
+    [Fact]
+    public void Smaa_searches_longer_runs_at_each_higher_quality()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        double angle = 4 * Math.PI / 180;
+        Square(engine, Vector2.Zero, angle);
+        double[,] reference = Reference(angle);
+        double plain = EdgeError(window.Render(camera, PostProcessFrame.None), reference, linear: false);
+        double[] errors = Enum.GetValues<SmaaQuality>()
+            .Select(q => EdgeError(window.Render(camera, With(new AntialiasingParameters(AntialiasingMode.SubpixelMorphologicalAntialiasing, Quality: q))), reference, linear: false))
+            .ToArray();
+        string figures = $"plain {plain:F4}, Low {errors[0]:F4}, Medium {errors[1]:F4}, High {errors[2]:F4}";
+        Assert.True(errors[0] > errors[1] && errors[1] > errors[2], figures);
+        Assert.True(errors[2] <= plain * 0.5, figures);
     }
 
     private static AntialiasingParameters Taa => new(AntialiasingMode.TemporalAntialiasing);
