@@ -184,6 +184,25 @@ public sealed class AntialiasingTests(WindowFixture window)
         Assert.True(errors[2] <= plain * 0.5, figures);
     }
 
+    [Fact]
+    public void The_camera_layers_smaa_mode_and_quality_draw_through_the_camera()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        Square(engine, Vector2.Zero);
+        PostProcessLayer layer = camera.GameObject.AddComponent<PostProcessLayer>();
+        layer.Antialiasing = AntialiasingMode.SubpixelMorphologicalAntialiasing;
+        layer.SubpixelMorphologicalAntialiasing.Quality = SmaaQuality.Low;
+        engine.Tick();
+        AntialiasingParameters? mapped = window.Renderer.Mapper.Map(layer).Antialiasing;
+        Assert.Equal((AntialiasingMode.SubpixelMorphologicalAntialiasing, SmaaQuality.Low), (mapped?.Mode, mapped?.Quality));
+
+        double[,] reference = Reference();
+        double plain = EdgeError(window.Render(camera, PostProcessFrame.None), reference, linear: false);
+        window.Renderer.Render(camera); // as the game draws
+        double drawn = EdgeError(new Picture(window.Renderer.ReadOutput(), WindowFixture.Width, WindowFixture.Height), reference, linear: false);
+        Assert.True(drawn <= plain * 0.5, $"edge error {drawn:F4} through the camera, {plain:F4} without");
+    }
+
     private static AntialiasingParameters Taa => new(AntialiasingMode.TemporalAntialiasing);
 
     /// <remarks>
