@@ -38,6 +38,11 @@ internal sealed class CanvasPainter(UiFont font) : IUiPainter
         DateTime written = File.GetLastWriteTimeUtc(file);
         if (!images.TryGetValue(file, out var known) || known.Written != written)
         {
+            if (known.Texture is { } stale)
+            {
+                Canvas.Forget(stale); // the file was written again: its old picture is never drawn again
+            }
+
             known = (written, new EngineTexture(Path.GetFileNameWithoutExtension(file)) { SourcePath = file });
             images[file] = known;
         }

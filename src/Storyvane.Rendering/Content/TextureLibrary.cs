@@ -162,6 +162,24 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
         return table;
     }
 
+    /// <summary>
+    /// Releases what was loaded for <paramref name="texture"/> (its GPU textures, pixels and table), for a handle that
+    /// will not be drawn again, such as a picture whose file was written anew. A later use loads it again.
+    /// </summary>
+    public void Forget(EngineTexture texture)
+    {
+        foreach (Dictionary<EngineTexture, Texture2D?> cache in (ReadOnlySpan<Dictionary<EngineTexture, Texture2D?>>)[gpu, display])
+        {
+            if (cache.Remove(texture, out Texture2D? loaded) && loaded is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        cpu.Remove(texture);
+        tables.Remove(texture);
+    }
+
     public void Dispose()
     {
         foreach (Texture2D? t in gpu.Values.Concat(display.Values))

@@ -60,6 +60,9 @@ internal static unsafe partial class GlNative
     [LibraryImport(Library, EntryPoint = "glDeleteTextures")]
     internal static partial void DeleteTextures(int count, uint* textures);
 
+    [LibraryImport(Library, EntryPoint = "glIsTexture")]
+    internal static partial byte IsTexture(uint texture);
+
     [LibraryImport(Library, EntryPoint = "glBindTexture")]
     internal static partial void BindTexture(uint target, uint texture);
 

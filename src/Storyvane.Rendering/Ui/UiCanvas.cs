@@ -64,6 +64,9 @@ public sealed class UiCanvas
         }
     }
 
+    /// <summary>Releases the GPU texture of a picture that will not be drawn again (see <see cref="TextureLibrary.Forget"/>).</summary>
+    public void Forget(EngineTexture texture) => textures.Forget(texture);
+
     /// <summary>Draws one line of text with its top left at (x, y).</summary>
     public void DrawText(UiFont font, string text, float x, float y, float size, Color color, float spacing = 0f) =>
         Raylib.DrawTextEx(font.Font, text, new Vector2(x, y), size, spacing, color);
