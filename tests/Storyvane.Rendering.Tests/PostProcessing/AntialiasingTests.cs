@@ -159,9 +159,10 @@ public sealed class AntialiasingTests(WindowFixture window)
         double error = EdgeError(filtered, reference, linear: false);
         Assert.True(error <= plain * 0.5, $"edge error {error:F4} with SMAA {quality}, {plain:F4} without");
 
-        // Away from the edge nothing is blended: the inside and the background are copied exactly.
-        Assert.Equal(plainPicture.At(128, 72), filtered.At(128, 72));
-        Assert.Equal(plainPicture.At(3, 3), filtered.At(3, 3));
+        // Away from the edge nothing is blended: the inside and the background keep their levels (within the
+        // output's dither, which differs from frame to frame by one level).
+        Assert.InRange(filtered.Mean(120, 64, 16, 16).Y, plainPicture.Mean(120, 64, 16, 16).Y - 1, plainPicture.Mean(120, 64, 16, 16).Y + 1);
+        Assert.InRange(filtered.Mean(2, 2, 16, 16).Y, plainPicture.Mean(2, 2, 16, 16).Y - 1, plainPicture.Mean(2, 2, 16, 16).Y + 1);
     }
 
     /// <remarks>
