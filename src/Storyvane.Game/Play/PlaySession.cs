@@ -526,7 +526,9 @@ internal sealed class PlaySession
         }
 
         TextBox.Hidden = hiddenByPlayer || Story.TextBoxHidden;
-        Notices.Hint = Title.IsOpen || hiddenByPlayer ? string.Empty : KeyHint;
+        // The story's keys are hinted only while the story is what the keys reach: not under the start-up gate,
+        // nor before the story begins.
+        Notices.Hint = !Story.Started || Title.IsOpen || hiddenByPlayer ? string.Empty : KeyHint;
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;

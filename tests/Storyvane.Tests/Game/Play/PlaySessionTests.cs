@@ -49,6 +49,24 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
+    public void The_story_keys_are_hinted_only_once_the_story_has_started()
+    {
+        PlaySession session = Session(new PlayOptions());
+        _ = privacy.AskAsync(string.Empty);
+        session.Frame();
+        Assert.Equal(string.Empty, session.Notices.Hint);
+
+        privacy.Confirm();
+        Run(session, 1);
+        Assert.Equal(string.Empty, session.Notices.Hint);
+
+        permission.Allow();
+        Run(session, 1);
+        Assert.True(story.Started);
+        Assert.Equal(PlaySession.KeyHint, session.Notices.Hint);
+    }
+
+    [Fact]
     public void An_open_dialog_blocks_the_story_input()
     {
         PlaySession session = Started(new PlayOptions());
