@@ -214,7 +214,8 @@ void main()
     // Triangular dither of one 8-bit step hides banding in gradients (the grain cannot: it fades to nothing at black
     // and white).
     float dither = gradientNoise(gl_FragCoord.xy + vec2(ditherOffset)) + gradientNoise(gl_FragCoord.yx + vec2(ditherOffset * 1.7 + 31.0)) - 1.0;
-    display += vec3(dither * (1.0 / 255.0));
+    // Never wider than the room to black or white: exact black and white stay exact, and nothing is clipped.
+    display += dither * min(vec3(1.0 / 255.0), max(min(display, vec3(1.0) - display), vec3(0.0)));
 #if defined(LUMA_IN_ALPHA)
     finalColor = vec4(display, dot(clamp(display, 0.0, 1.0), vec3(0.299, 0.587, 0.114))); // for the edge filter after this pass
 #else

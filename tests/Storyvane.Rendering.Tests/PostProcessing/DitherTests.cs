@@ -64,4 +64,26 @@ public sealed class DitherTests(WindowFixture window)
 
         Assert.True(worst < 0.25, $"a column's mean is {worst:F3} of a step from the ramp");
     }
+
+    /// <summary>
+    /// The dither is never wider than the room to black or white: exact black and exact white come out 0 and 255
+    /// on every frame (a full step of dither once turned white pixels into 254 and black into 1 here and there).
+    /// </summary>
+    [Fact]
+    public void Exact_black_and_white_stay_exact()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 0, 0, WindowFixture.Width / 2, WindowFixture.Height, Vector3.One);
+        for (int f = 0; f < 4; f++)
+        {
+            Picture p = window.Render(camera, PostProcessFrame.None);
+            for (int y = 0; y < WindowFixture.Height; y++)
+            {
+                Assert.Equal(new Vector3(255), p.At(10, y));
+                Assert.Equal(new Vector3(255), p.At((WindowFixture.Width / 2) - 1, y));
+                Assert.Equal(Vector3.Zero, p.At(WindowFixture.Width / 2, y));
+                Assert.Equal(Vector3.Zero, p.At(WindowFixture.Width - 10, y));
+            }
+        }
+    }
 }
