@@ -46,6 +46,8 @@ public sealed class GameWindow : IDisposable
     private bool fullScreenWanted;
     private bool fullScreenApplied;
     private (int Width, int Height) windowedSize;
+    private (int Width, int Height) sizeBeforeSwitch;
+    private int switchReportFrames = -1;
     private long lastPresented;
     private (int Width, int Height, Action<byte[]> Done)? pictureRequest;
 
@@ -281,11 +283,13 @@ public sealed class GameWindow : IDisposable
     /// <summary>Switches between a borderless window over the monitor and a window of the last windowed size.</summary>
     private void ApplyScreenMode()
     {
+        ReportScreenMode();
         if (fullScreenWanted == fullScreenApplied)
         {
             return;
         }
 
+        sizeBeforeSwitch = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ToggleBorderlessWindowed();
         fullScreenApplied = fullScreenWanted;
         if (!fullScreenApplied)
@@ -293,6 +297,31 @@ public sealed class GameWindow : IDisposable
             Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
 
+        switchReportFrames = SwitchReportFrames;
+        ReportScreenMode();
+    }
+
+    /// <summary>The frames after a switch within which the window system is given time to apply the new size.</summary>
+    private const int SwitchReportFrames = 10;
+
+    /// <summary>
+    /// Logs the window's size after a switch once the window system has applied it (the size reads the old one until
+    /// then), or after <see cref="SwitchReportFrames"/> frames when the size stays.
+    /// </summary>
+    private void ReportScreenMode()
+    {
+        if (switchReportFrames < 0)
+        {
+            return;
+        }
+
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) == sizeBeforeSwitch && switchReportFrames > 0)
+        {
+            switchReportFrames--;
+            return;
+        }
+
+        switchReportFrames = -1;
         engine.Log.Info(
             "{0}: the window is {1}x{2}, the picture {3}x{4}.",
             fullScreenApplied ? "Full screen" : "Windowed",

@@ -46,11 +46,14 @@ public sealed class WindowScalingTests(WindowFixture fixture) : IDisposable
         int monitorWidth = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
         int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
 
+        fixture.Log.Clear();
         window.FullScreen = true;
         window.RunFrame();
         window.RunFrame();
         Assert.Equal((monitorWidth, monitorHeight), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         CheckPicture(window, monitorWidth, monitorHeight);
+        // The log tells the size the window really has, not the one it had at the moment of the switch.
+        Assert.Contains($"Full screen: the window is {monitorWidth}x{monitorHeight}, the picture 1280x720.", fixture.Log.Messages);
 
         window.FullScreen = false;
         window.RunFrame();
