@@ -139,7 +139,7 @@ public sealed class StoryEngine
             };
             if (image is not null && images.Find(image) is null)
             {
-                throw new ScriptException(statement.Position, $"image '{image}' not found in the content folder");
+                throw new ScriptException(ImagePlace(path, statement.Position, image), $"image '{image}' not found in the content folder");
             }
         }
 
@@ -153,6 +153,19 @@ public sealed class StoryEngine
         }
 
         return script;
+    }
+
+    /// <summary>The place of a statement's image name in its line of the story file (the statement's own place when the file can't be read again).</summary>
+    private static ScriptPosition ImagePlace(string path, ScriptPosition statement, string image)
+    {
+        try
+        {
+            return statement.At(LimitedFile.ReadAllText(path, LimitedFile.LargeFileBytes).Split('\n'), image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return statement;
+        }
     }
 
     /// <summary>Plays a story of the content folder from the start; a faulty story stops at once with its message shown.</summary>

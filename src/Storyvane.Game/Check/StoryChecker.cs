@@ -182,16 +182,7 @@ internal sealed class StoryChecker
     };
 
     /// <summary>The column of <paramref name="part"/> on the statement's line (at or after its start), or the statement's column.</summary>
-    private static int ColumnOf(string[] lines, ScriptPosition place, string part)
-    {
-        if (place.Line < 1 || place.Line > lines.Length)
-        {
-            return place.Column;
-        }
-
-        int at = lines[place.Line - 1].IndexOf(part, Math.Max(0, place.Column - 1), StringComparison.Ordinal);
-        return at < 0 ? place.Column : at + 1;
-    }
+    private static int ColumnOf(string[] lines, ScriptPosition place, string part) => place.At(lines, part).Column;
 
     /// <summary>A template problem's place: the line and column of its field in the file when it can be found.</summary>
     private ScriptPosition TemplatePlace(TemplateException problem)

@@ -91,7 +91,8 @@ public sealed class StoryPlayerTests : IDisposable
     [Theory]
     [InlineData("@spawn Nope as x", "story/test.story:2:8: unknown template 'Nope'")]
     [InlineData("@frobnicate", "story/test.story:2:1: unknown command '@frobnicate'")]
-    [InlineData("@show a characters/missing", "story/test.story:2:1: image 'characters/missing' not found")]
+    [InlineData("@show a characters/missing", "story/test.story:2:9: image 'characters/missing' not found")]
+    [InlineData("@background  bg/missing dissolve 1", "story/test.story:2:14: image 'bg/missing' not found")]
     public void A_faulty_story_stops_before_it_starts_with_the_place_shown(string line, string message)
     {
         bool started = story.Play("A: one\n" + line + "\n");
