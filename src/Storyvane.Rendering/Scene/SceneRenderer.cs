@@ -195,7 +195,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
             float brightness = Finite(sprite.Brightness);
             Vector4 c = sprite.Color;
             float alpha = Math.Clamp(Finite(c.W), 0f, 1f);
-            var tint = new Vector4(Finite(c.X) * brightness, Finite(c.Y) * brightness, Finite(c.Z) * brightness, alpha);
+            var tint = new Vector4(Light(c.X, brightness), Light(c.Y, brightness), Light(c.Z, brightness), alpha);
             var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * scale, size.Y * scale);
             items.Add(new Item(
                 sprite,
@@ -288,6 +288,9 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -65504f, 65504f) : 0f;
+
+    /// <summary>A tint channel: finite, no light below zero, at most the largest half float.</summary>
+    private static float Light(float color, float brightness) => Math.Clamp(Finite(color) * brightness, 0f, 65504f);
 
     /// <summary>What the sprite shader writes for a channel: finite, and no light below zero.</summary>
     private static float Positive(float v) => MathF.Max(Finite(v), 0f);

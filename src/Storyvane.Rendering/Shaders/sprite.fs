@@ -18,8 +18,9 @@ layout(location = 2) out vec4 velocityOut;
 void main()
 {
     vec4 texel = texture(texture0, fragTexCoord);
-    vec4 c = texel * tint;
-    finalColor = vec4(sanitize(c.rgb), clamp(c.a, 0.0, 1.0));
+    // The tint is finite, at least 0 and at most 65504 (alpha 0..1), kept so on the CPU, and texels are 0..1: the
+    // product needs no guard against non-finite or negative light.
+    finalColor = texel * tint;
     depthOut = vec4(depth, 0.0, 0.0, finalColor.a);
 #if defined(VELOCITY)
     velocityOut = vec4(gl_FragCoord.xy - (gl_FragCoord.xy * motion.xy + motion.zw), depth, finalColor.a);

@@ -114,6 +114,20 @@ public sealed class SceneRendererTests(WindowFixture window)
         Assert.Equal(coversAll ? 7f : SceneRenderer.FarDepth, Pixel(depth, W - 1, H / 2).X);
     }
 
+    [Theory]
+    [InlineData(-3f, 0f)]                       // no light below zero
+    [InlineData(float.NaN, 0f)]                 // non-finite: nothing
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(1e6f, 65504f)]                  // the largest half float
+    [InlineData(2.5f, 2.5f)]
+    public void A_sprites_light_is_finite_and_never_below_zero(float brightness, float expected)
+    {
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.25f, 0.25f, 0.25f, 1));
+        WindowFixture.Box(engine, 40, 40, 30, 30, Vector3.One, brightness);
+        (float[] color, _) = RenderScene(camera);
+        Assert.Equal(new Vector4(expected, expected, expected, 1f), Pixel(color, 50, 50));
+    }
+
     [Fact]
     public void A_translucent_sprite_in_front_hides_nothing()
     {
