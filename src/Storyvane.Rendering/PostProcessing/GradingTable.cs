@@ -9,8 +9,8 @@ namespace Storyvane.Rendering.PostProcessing;
 /// (<see cref="StartBake"/>) and waited for when the table is needed (<see cref="Show"/>).
 /// </summary>
 /// <remarks>
-/// The table has its own worker thread, started with its first bake and woken for each bake after, so that starting
-/// a bake (every frame while a grading moves) allocates nothing on the game's thread.
+/// The table has its own worker thread, started with the table and woken for each bake, so that starting a bake
+/// (every frame while a grading moves, or the first time mid-play) allocates nothing on the game's thread.
 /// </remarks>
 internal sealed class GradingTable : IDisposable
 {
@@ -20,7 +20,7 @@ internal sealed class GradingTable : IDisposable
     private Vector3 offset;
     private readonly SemaphoreSlim wake = new(0);
     private readonly SemaphoreSlim done = new(0); // its lock is made here, so no wait for a bake allocates
-    private Thread? worker;
+    private readonly Thread worker;
     private bool pending;
     private bool stopping;
     private GradingParameters? job;
@@ -33,6 +33,8 @@ internal sealed class GradingTable : IDisposable
         Size = size;
         texels = new Half[size * size * size * 4];
         Texture = new VolumeTexture(size);
+        worker = new Thread(Work) { IsBackground = true, Name = "grading bake" };
+        worker.Start();
     }
 
     /// <summary>Edge length in texels.</summary>
@@ -80,12 +82,6 @@ internal sealed class GradingTable : IDisposable
         jobTarget = texels;
         jobSize = Size;
         pending = true;
-        if (worker is null)
-        {
-            worker = new Thread(Work) { IsBackground = true, Name = "grading bake" };
-            worker.Start();
-        }
-
         wake.Release();
     }
 
@@ -119,7 +115,7 @@ internal sealed class GradingTable : IDisposable
 
         stopping = true;
         wake.Release();
-        worker?.Join();
+        worker.Join();
         Texture.Dispose();
         wake.Dispose();
         done.Dispose();
