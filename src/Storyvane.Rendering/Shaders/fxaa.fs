@@ -1,9 +1,13 @@
 #version 330
+#extension GL_ARB_gpu_shader5 : enable
 // Fast approximate anti-aliasing on the display-referred picture, after the uber pass: the luminance-edge filter
 // (local contrast test, sub-pixel aliasing amount, edge orientation, a search along the edge in both directions for
 // its ends, then one bilinear read moved across the edge by the share of the edge this pixel lies on).
 // FAST: 4 search steps instead of 10, and a higher contrast threshold. KEEP_ALPHA: each tap's luma is computed from
 // its colour and the picture's alpha is kept; otherwise the uber pass left the luma in alpha and the output is opaque.
+// Reads: with the luma in alpha, two gathers of alpha around the pixel's lower-left and upper-right corners give the
+// centre and its four neighbours (and two diagonals), so a pixel off an edge costs those and its own colour; an edge
+// pixel fetches the other two diagonals.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // display-referred picture, 0..1
 uniform vec2 texel;           // 1 / size
@@ -50,16 +54,33 @@ vec4 result(vec4 c)
 #endif
 }
 
+#if !defined(KEEP_ALPHA) && defined(GL_ARB_gpu_shader5)
+#define GATHER
+#endif
+
 void main()
 {
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     vec4 centre = texelFetch(texture0, pixel, 0);
     float m = luma(centre);
+#if defined(GATHER)
+    // Gather order: (i0, j1), (i1, j1), (i1, j0), (i0, j0) of the 2x2 texels around the corner; the sampler clamps
+    // to the edge, as the fetches below do by hand.
+    vec4 lowerLeft = textureGather(texture0, vec2(pixel) * texel, 3);
+    vec4 upperRight = textureGather(texture0, vec2(pixel + 1) * texel, 3);
+    float w = lowerLeft.x;
+    float s = lowerLeft.z;
+    float sw = lowerLeft.w;
+    float n = upperRight.x;
+    float ne = upperRight.y;
+    float e = upperRight.z;
+#else
     float n = lumaOffset(pixel, ivec2(0, 1), last);
     float s = lumaOffset(pixel, ivec2(0, -1), last);
     float e = lumaOffset(pixel, ivec2(1, 0), last);
     float w = lumaOffset(pixel, ivec2(-1, 0), last);
+#endif
     float highest = max(max(max(n, s), max(e, w)), m);
     float lowest = min(min(min(n, s), min(e, w)), m);
     float range = highest - lowest;
@@ -70,9 +91,11 @@ void main()
     }
 
     float nw = lumaOffset(pixel, ivec2(-1, 1), last);
+    float se = lumaOffset(pixel, ivec2(1, -1), last);
+#if !defined(GATHER)
     float ne = lumaOffset(pixel, ivec2(1, 1), last);
     float sw = lumaOffset(pixel, ivec2(-1, -1), last);
-    float se = lumaOffset(pixel, ivec2(1, -1), last);
+#endif
 
     // Sub-pixel aliasing: how far the centre stands out from the mean of its neighbours.
     float neighbours = (2.0 * (n + s + e + w) + (nw + ne + sw + se)) / 12.0;
