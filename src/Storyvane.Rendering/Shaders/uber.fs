@@ -131,18 +131,14 @@ void main()
     vec2 d = inside - vec2(0.5);
     vec2 stepPx = d * (dot(d, d) * aberrationStep);
     // Every tap filters: the fringe then moves smoothly with the offset, with no stair-steps along curves (taps at
-    // the nearest texel moved in whole-pixel jumps). Where the whole fringe is under 1/32 of a pixel the taps would
-    // all read the same light: the plain read is kept (a branch on a per-pixel value, so a GPU skips the extra taps
-    // in the picture's middle).
-    vec3 color = textureLod(texture0, inside, 0.0).rgb;
-    if (dot(stepPx, stepPx) > (1.0 / 1024.0) / float((ABERRATION_TAPS - 1) * (ABERRATION_TAPS - 1)))
+    // the nearest texel moved in whole-pixel jumps). The taps are taken everywhere, the picture's middle included:
+    // skipping them where the fringe is tiny saved nothing on the software renderer (it runs both sides of a
+    // per-pixel branch) and left a small step in the fringe where the skip began.
+    vec2 stepUv = stepPx / sceneSize;
+    vec3 color = textureLod(texture0, inside, 0.0).rgb * aberrationWeights[0];
+    for (int i = 1; i < ABERRATION_TAPS; i++)
     {
-        vec2 stepUv = stepPx / sceneSize;
-        color *= aberrationWeights[0];
-        for (int i = 1; i < ABERRATION_TAPS; i++)
-        {
-            color += textureLod(texture0, inside + stepUv * float(i), 0.0).rgb * aberrationWeights[i];
-        }
+        color += textureLod(texture0, inside + stepUv * float(i), 0.0).rgb * aberrationWeights[i];
     }
 
     color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
