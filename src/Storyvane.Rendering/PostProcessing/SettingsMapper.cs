@@ -65,7 +65,7 @@ public sealed class SettingsMapper(TextureLibrary textures)
             Math.Min(s!.FocusDistance.SanitizedValue, 65504f),
             s.Aperture.SanitizedValue,
             s.FocalLength.SanitizedValue,
-            Enum.IsDefined(s.KernelSize.Value) ? s.KernelSize.Value : KernelSize.Medium)
+            DefinedValues<KernelSize>.Contains(s.KernelSize.Value) ? s.KernelSize.Value : KernelSize.Medium)
         : null;
 
     /// <summary>The motion-blur block (null when the settings are off or the shutter is closed).</summary>
@@ -83,14 +83,14 @@ public sealed class SettingsMapper(TextureLibrary textures)
     /// <summary>The anti-aliasing of <paramref name="layer"/>, its settings kept to their ranges.</summary>
     public static AntialiasingParameters MapAntialiasing(PostProcessLayer layer)
     {
-        AntialiasingMode mode = Enum.IsDefined(layer.Antialiasing) ? layer.Antialiasing : AntialiasingMode.None;
+        AntialiasingMode mode = DefinedValues<AntialiasingMode>.Contains(layer.Antialiasing) ? layer.Antialiasing : AntialiasingMode.None;
         TemporalAntialiasing t = layer.TemporalAntialiasing;
         SmaaQuality quality = layer.SubpixelMorphologicalAntialiasing.Quality;
         return new AntialiasingParameters(
             mode,
             layer.FastApproximateAntialiasing.FastMode,
             layer.FastApproximateAntialiasing.KeepAlpha,
-            Enum.IsDefined(quality) ? quality : SmaaQuality.High,
+            DefinedValues<SmaaQuality>.Contains(quality) ? quality : SmaaQuality.High,
             Range(t.JitterSpread, 0.1f, 1f, 0.75f),
             Range(t.StationaryBlending, 0f, 0.99f, 0.95f),
             Range(t.MotionBlending, 0f, 0.99f, 0.85f),
@@ -198,7 +198,7 @@ public sealed class SettingsMapper(TextureLibrary textures)
             GradingMode.External => GradingMode.External,
             _ => GradingMode.HighDynamicRange,
         };
-        Tonemapper tonemapper = Enum.IsDefined(s.Tonemapper.Value) ? s.Tonemapper.Value : Tonemapper.None;
+        Tonemapper tonemapper = DefinedValues<Tonemapper>.Contains(s.Tonemapper.Value) ? s.Tonemapper.Value : Tonemapper.None;
         Vector4 filter = Finite(s.ColorFilter.Value, s.ColorFilter.DefaultValue, 0f, mode == GradingMode.LowDynamicRange ? 1f : 1000f);
         LookupTable3D? ldr = mode == GradingMode.LowDynamicRange ? AcceptLdr(s.LdrLut.Value) : null;
         LookupTable3D? external = mode == GradingMode.External ? AcceptExternal(s.ExternalLut.Value) : null;

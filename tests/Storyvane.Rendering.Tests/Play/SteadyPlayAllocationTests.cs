@@ -76,33 +76,18 @@ public sealed class SteadyPlayAllocationTests(WindowFixture fixture) : IDisposab
 
         var log = new MemoryLogSink();
         game.Engine.Log.AddSink(log);
-        long allocated = CountOverSteadyFrames(window);
-
-        // A full run of the window tests has, about one time in ten, shown a single 744 B allocation in the counted
-        // frames, never twice in one game and never when this test runs alone; its source is not yet found. A
-        // per-frame allocation shows in every window of frames, so a second window of the same length must count 0.
-        long firstWindow = allocated;
-        if (allocated > 0)
-        {
-            Console.WriteLine($"First {MeasuredFrames} frames allocated {allocated} B; counting a second window.");
-            allocated = CountOverSteadyFrames(window);
-        }
-
-        Assert.NotEqual(bloomBefore, settings.Bloom.Intensity.Value); // the effects were moving
-        Assert.True(game.Session.TextBox.Written > writtenBefore, "the line was being written out");
-        Assert.True(
-            allocated == 0,
-            $"{allocated} B over {MeasuredFrames} frames ({allocated / (double)MeasuredFrames:0.0} B a frame; the window before {firstWindow} B); logged meanwhile: {string.Join(" | ", log.Messages)}");
-    }
-
-    private static long CountOverSteadyFrames(GameWindow window)
-    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             window.RunFrame();
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(bloomBefore, settings.Bloom.Intensity.Value); // the effects were moving
+        Assert.True(game.Session.TextBox.Written > writtenBefore, "the line was being written out");
+        Assert.True(
+            allocated == 0,
+            $"{allocated} B over {MeasuredFrames} frames ({allocated / (double)MeasuredFrames:0.0} B a frame); logged meanwhile: {string.Join(" | ", log.Messages)}");
     }
 }
