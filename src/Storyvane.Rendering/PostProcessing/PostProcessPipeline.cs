@@ -24,7 +24,8 @@ namespace Storyvane.Rendering.PostProcessing;
 /// three levels, each read through a cubic B-spline (nearly round), with the weights a pyramid of halving steps would
 /// give, applies tint and gain, lens dirt and the distortion. Fast mode: no 1/64 level (one pass and its reads
 /// fewer); its halo keeps the same light and is as round. The uber pass reads the composite with one bilinear tap.
-/// The masked vignette is read at full resolution in the uber pass. The scene and the output must be the same
+/// The masked vignette's light is baked once per mask and size at full resolution and fetched by the uber pass
+/// (or, for a smooth mask, kept in the bloom composite's alpha). The scene and the output must be the same
 /// size.</para>
 /// <para>The grading table is re-baked only when its inputs change (see <see cref="Prepare"/>).</para>
 /// </remarks>
@@ -79,6 +80,8 @@ public sealed class PostProcessPipeline : IDisposable
     private int height;
     private float aspect = 16f / 9f; // of the last picture drawn
     private readonly Dictionary<(Storyvane.Engine.Rendering.Texture, int, int), bool> smoothMasks = [];
+    private RenderTarget? maskLight;
+    private (Storyvane.Engine.Rendering.Texture? Mask, uint Id) maskLightSource;
 
     public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
     {
@@ -96,6 +99,9 @@ public sealed class PostProcessPipeline : IDisposable
     /// moving grading holds still.
     /// </summary>
     public int LutBakeCount { get; private set; }
+
+    /// <summary>How many times a vignette mask's light factor was baked at the output's size: when the mask or the size changes.</summary>
+    public int MaskBakeCount { get; private set; }
 
     /// <summary>Edge of the grading table the last frame sampled: 32, 24 while a grading moves, an external look-up's own size.</summary>
     public int ShownTableSize => shownTable?.Size ?? 0;
@@ -176,6 +182,7 @@ public sealed class PostProcessPipeline : IDisposable
     public void Dispose()
     {
         DisposePyramid();
+        maskLight?.Dispose();
         scenePasses.Dispose();
         edgePasses.Dispose();
         table.Dispose();
@@ -366,6 +373,7 @@ public sealed class PostProcessPipeline : IDisposable
     private void RenderUber(RenderTarget scene, PostProcessFrame frame, Texture2D bloom, RenderTarget output, uint frameIndex)
     {
         UberFeatures f = FeaturesOf(frame);
+        Texture2D maskLightTexture = (f & UberFeatures.VignetteMask) != 0 ? MaskLightFor(frame.Vignette!.Value.Mask!, output) : default;
         ShaderProgram p = FullScreen.Begin(output, shaders.Uber.Get((int)f));
         if (frame.Lens is { } lens)
         {
@@ -399,7 +407,7 @@ public sealed class PostProcessPipeline : IDisposable
 
         if (frame.Vignette is { } v && (f & (UberFeatures.VignetteClassic | UberFeatures.VignetteMask | UberFeatures.VignetteInBloom)) != 0)
         {
-            SetVignette(p, v, f, output);
+            SetVignette(p, v, f, maskLightTexture, output);
         }
 
         if (frame.Grading is not null)
@@ -487,16 +495,40 @@ public sealed class PostProcessPipeline : IDisposable
     private static float LodFor(Texture2D texture, RenderTarget target) =>
         MathF.Max(0f, MathF.Log2(MathF.Max((float)texture.Width / target.Width, (float)texture.Height / target.Height)));
 
-    private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, RenderTarget output)
+    /// <summary>
+    /// The light factor of <paramref name="mask"/> stretched over <paramref name="output"/>, one texel per output
+    /// pixel: baked when the mask or the size changes, never per frame (the opacity stays a uniform of the uber pass).
+    /// </summary>
+    private Texture2D MaskLightFor(Storyvane.Engine.Rendering.Texture mask, RenderTarget output)
+    {
+        if (maskLight is null || maskLight.Width != output.Width || maskLight.Height != output.Height)
+        {
+            maskLight?.Dispose();
+            maskLight = RenderTarget.Create(output.Width, output.Height, PixelFormat.UncompressedR32);
+            maskLightSource = default;
+        }
+
+        Texture2D texture = textures.Gpu(mask)!.Value;
+        if (maskLightSource != (mask, texture.Id))
+        {
+            ShaderProgram p = FullScreen.Begin(maskLight, shaders.MaskLight.Get(0));
+            p.Set("maskLod", LodFor(texture, output));
+            FullScreen.End(maskLight, texture);
+            maskLightSource = (mask, texture.Id);
+            MaskBakeCount++;
+        }
+
+        return maskLight.Texture;
+    }
+
+    private void SetVignette(ShaderProgram p, VignetteParameters v, UberFeatures f, Texture2D light, RenderTarget output)
     {
         float aspect = (float)output.Width / output.Height;
         p.Set("vignetteColor", v.Color);
         if ((f & UberFeatures.VignetteMask) != 0)
         {
-            Texture2D mask = MaskOf(v)!.Value;
-            p.SetTexture("maskTex", mask);
+            p.SetTexture("maskTex", light);
             p.Set("vignetteOpacity", v.Opacity);
-            p.Set("maskLod", LodFor(mask, output));
         }
 
         if ((f & UberFeatures.VignetteClassic) == 0)

@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "mask_light.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -39,6 +39,9 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>bloom_composite.fs with <see cref="BloomCompositeDefines"/>.</summary>
     public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);
+
+    /// <summary>mask_light.fs: a vignette mask's light factor baked at the output's size (no defines).</summary>
+    public ShaderVariants MaskLight { get; } = new("mask_light.fs", []);
 
     /// <summary>uber.fs with <see cref="UberDefines"/>, keyed by <see cref="PostProcessing.UberFeatures"/>.</summary>
     public ShaderVariants Uber { get; } = new("uber.fs", UberDefines, "EXPOSURE");
@@ -78,7 +81,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>
-        [BloomPrefilter, BloomDown, BloomComposite, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
+        [BloomPrefilter, BloomDown, BloomComposite, MaskLight, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

@@ -51,9 +51,8 @@ uniform sampler2D bloomTex;         // bloom x tint x (1 + dirt)
 uniform vec3 vignetteColor;
 #endif
 #if defined(VIGNETTE_MASK)
-uniform sampler2D maskTex;          // an sRGB texture: the luminance of its linear colour is the light kept
+uniform sampler2D maskTex;          // the mask's light factor at the output's size, one 32-bit float channel (mask_light.fs)
 uniform float vignetteOpacity;
-uniform float maskLod;              // the mip level whose texels match the output's pixels
 #endif
 #if defined(VIGNETTE_CLASSIC)
 uniform vec2 vignetteCenter;
@@ -164,8 +163,8 @@ void main()
 #if defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)
     color = mix(vignetteColor, color, bloom.a); // a smooth mask, taken with the bloom
 #elif defined(VIGNETTE_MASK)
-    vec3 m = textureLod(maskTex, vec2(screenUv.x, 1.0 - screenUv.y), maskLod).rgb;
-    color = mix(vignetteColor, color, mix(1.0, dot(m, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity));
+    float light = texelFetch(maskTex, ivec2(gl_FragCoord.xy), 0).r; // baked once per mask and size
+    color = mix(vignetteColor, color, mix(1.0, light, vignetteOpacity));
 #elif defined(VIGNETTE_CLASSIC)
     vec2 vd = abs(screenUv - vignetteCenter) * vec2(vignetteShape.w, 1.0);
 #if defined(VIGNETTE_ROUND)

@@ -86,6 +86,38 @@ public sealed class VignetteTests(WindowFixture window)
     }
 
     /// <summary>
+    /// A mask's light factor is baked once for its size: an opacity that changes from frame to frame needs no new
+    /// bake and is followed on every frame, and a new mask is baked and shown on its first frame.
+    /// </summary>
+    [Fact]
+    public void A_mask_is_baked_once_and_its_opacity_follows_every_frame()
+    {
+        (var engine, var camera) = WindowFixture.NewScene(Grey);
+        var v = new VignetteSettings();
+        v.Mode.Value = VignetteMode.Masked;
+        v.Mask.Value = GeneratedTextures.HalfMask("half", 64, 36);
+        v.Color.Value = new Vector4(0, 0, 0, 1);
+        int bakes = window.Renderer.Pipeline.MaskBakeCount;
+        foreach (float opacity in new[] { 1f, 0.5f, 0.25f, 0f })
+        {
+            v.Opacity.Value = opacity;
+            Picture p = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+            float expected = 255f * Storyvane.Rendering.Grading.ColorMath.LinearToSrgb(0.5f * (1 - opacity));
+            Assert.InRange(p.Mean(220, 60, 8, 8).Y, expected - 2, expected + 2);
+            Assert.InRange(p.Mean(20, 60, 8, 8).Y, GreyLevel - 2, GreyLevel + 2);
+        }
+
+        Assert.Equal(bakes + 1, window.Renderer.Pipeline.MaskBakeCount);
+
+        // Another mask (black everywhere): baked on its first frame, the whole picture follows it.
+        v.Opacity.Value = 1f;
+        v.Mask.Value = GeneratedTextures.Solid("black", 64, 36, 0, 0, 0);
+        Picture black = window.Render(camera, window.Renderer.Mapper.Map(vignette: v));
+        Assert.Equal(bakes + 2, window.Renderer.Pipeline.MaskBakeCount);
+        Assert.InRange(black.Mean(20, 60, 8, 8).Y, 0f, 1f);
+    }
+
+    /// <summary>
     /// The masked vignette looks the same (within 2 levels) with a bloom that adds no glow and without bloom: a
     /// hard-edged mask, a soft one and the shipped letterbox are read at full resolution; a mask smooth enough to be
     /// taken at the bloom's quarter resolution within 1.5 levels (a gentle ramp) is taken there, with the bloom.
