@@ -62,6 +62,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The post-processed 8-bit picture; UI is drawn into it after <see cref="Render(Camera)"/>.</summary>
     public RenderTarget Output { get; private set; }
 
+    /// <summary>The effect blocks the last <see cref="Render(Camera, PostProcessFrame)"/> drew with.</summary>
+    public PostProcessFrame LastFrame { get; private set; }
+
     /// <summary>Changes the render size (targets are re-made).</summary>
     public void Resize(int width, int height)
     {
@@ -89,6 +92,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Renders <paramref name="camera"/>'s sprites with the given effect blocks.</summary>
     public void Render(Camera camera, PostProcessFrame frame)
     {
+        LastFrame = frame;
         Pipeline.Prepare(frame, frameIndex); // a grading table to re-bake is baked while the scene is drawn
         if (Pipeline.Timings is { } timings)
         {

@@ -69,7 +69,7 @@ internal static class BenchCommand
                     case "--help":
                         Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
                         Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
-                        Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH]: auto exposure, depth of field, motion blur, FXAA, SMAA and TAA alone, at each setting");
+                        Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH] [--detail]: auto exposure, depth of field, motion blur, FXAA, SMAA and TAA alone, at each setting");
                         Console.WriteLine("storyvane bench --all [--aa None|FastApproximateAntialiasing|SubpixelMorphologicalAntialiasing|TemporalAntialiasing] [--frames N] [--size WxH]: the whole chain, every effect on");
                         return 0;
                     default:
@@ -87,7 +87,7 @@ internal static class BenchCommand
         log.AddSink(new ConsoleLogSink());
         if (passes || all)
         {
-            return PassBench.Run(log, frames, width, height, all, allMode);
+            return PassBench.Run(log, frames, width, height, all, allMode, detail);
         }
 
         if (scene)

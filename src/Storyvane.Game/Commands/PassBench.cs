@@ -21,7 +21,7 @@ namespace Storyvane.Game.Commands;
 /// </summary>
 internal static class PassBench
 {
-    public static int Run(GameLog log, int frames, int width, int height, bool all, AntialiasingMode allMode)
+    public static int Run(GameLog log, int frames, int width, int height, bool all, AntialiasingMode allMode, bool detail)
     {
         var engine = new GameEngine(new ManualClock(), log: log);
         using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
@@ -33,7 +33,7 @@ internal static class PassBench
         var cases = all ? AllCases(renderer, allMode) : PassCases();
         foreach ((string name, PostProcessFrame frame, string[] passes) in cases)
         {
-            var timings = new PassTimings();
+            var timings = new PassTimings { Detailed = detail };
             for (int i = 0; i < frames + 5; i++)
             {
                 engine.Tick();
@@ -54,6 +54,11 @@ internal static class PassBench
                 double ms = timings.Median(pass);
                 total += ms;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{pass,-16}{ms,11:F3}{ms / copy,9:F2}"));
+                foreach (string step in timings.Samples.Keys.Where(k => k.StartsWith(pass + "/", StringComparison.Ordinal)))
+                {
+                    double stepMs = timings.Median(step);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"  " + step[(pass.Length + 1)..],-16}{stepMs,11:F3}{stepMs / copy,9:F2}"));
+                }
             }
 
             if (passes.Length > 1)

@@ -4,6 +4,8 @@ using Storyvane.Game.UI;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Ui;
+using Storyvane.Story.Player;
+using Storyvane.Story.Scripts;
 
 namespace Storyvane.Game.Play;
 
@@ -63,8 +65,16 @@ internal static class WindowRunner
                 Directory.CreateDirectory(options.ScreenshotDirectory);
             }
 
+            var sections = new SectionFrameTimes(game.Engine.Log, FrameBudget(game));
+            StoryPlayer player = game.Story.StoryEngine.Player;
+            Func<string> describe = () => DescribeSection(player);
             while (!session.ShouldStop && window.RunFrame())
             {
+                sections.Record(player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
+                if (game.PassTimes is { } passTimes)
+                {
+                    sections.AddPasses(passTimes);
+                }
                 while (screenshots.Count > 0 && screenshots.Peek() <= session.Now)
                 {
                     double at = screenshots.Dequeue();
@@ -74,6 +84,7 @@ internal static class WindowRunner
                 }
             }
 
+            sections.LogSlowest(5);
             LogFrameTimes(game, window.FrameTimes);
         }
 
@@ -116,10 +127,31 @@ internal static class WindowRunner
         timings.Clear();
     }
 
+    /// <summary>A section of play by the story statement running: where it is in the script, what it is, and the background.</summary>
+    internal static string DescribeSection(StoryPlayer player)
+    {
+        if (player.Script is not { } script)
+        {
+            return "before the story";
+        }
+
+        if (player.Position < 0 || player.Position >= script.Statements.Count)
+        {
+            return $"after the end of {script.File}";
+        }
+
+        Statement statement = script.Statements[player.Position];
+        string kind = statement.GetType().Name.Replace("Statement", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
+        return string.Create(CultureInfo.InvariantCulture, $"{script.File}:{statement.Position.Line} {kind} on {player.Background ?? "no background"}");
+    }
+
+    /// <summary>One frame's time at the game's target frame rate (60 when none is set), in milliseconds.</summary>
+    private static double FrameBudget(GameComposition game) =>
+        1000.0 / (game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60);
+
     private static void LogFrameTimes(GameComposition game, FrameTimes times)
     {
-        int rate = game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60;
-        double budget = 1000.0 / rate;
+        double budget = FrameBudget(game);
         game.Engine.Log.Info(
             "Frame times over {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
             times.Count,

@@ -73,6 +73,17 @@ public sealed class FrameTimes
         return n;
     }
 
+    /// <summary>Forgets every recorded frame (a new section of play starts counting from nothing).</summary>
+    public void Clear()
+    {
+        Array.Clear(work);
+        Array.Clear(intervals);
+        workCount = 0;
+        intervalCount = 0;
+        allocatingFrames = 0;
+        AllocatedBytes = 0;
+    }
+
     private static int Bin(double milliseconds) =>
         double.IsNaN(milliseconds) || milliseconds <= 0 ? 0 : (int)Math.Min(milliseconds / BinMilliseconds, Bins - 1);
 

@@ -90,6 +90,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Wall times of the frames run so far (<see cref="RunFrame"/> and <see cref="RenderFrame"/>).</summary>
     public FrameTimes FrameTimes { get; } = new();
 
+    /// <summary>The last frame's work time in milliseconds (as counted in <see cref="FrameTimes"/>).</summary>
+    public double LastWork { get; private set; }
+
+    /// <summary>The interval that ended with the last frame in milliseconds, or 0 for the first frame.</summary>
+    public double LastInterval { get; private set; }
+
     /// <summary>The camera whose scene is drawn; none draws only the UI on black.</summary>
     public Camera? Camera { get; set; }
 
@@ -219,10 +225,12 @@ public sealed class GameWindow : IDisposable
         Raylib.EndTextureMode();
         Present();
         long presented = Stopwatch.GetTimestamp();
-        FrameTimes.AddWork(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
+        LastWork = Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds;
+        FrameTimes.AddWork(LastWork);
+        LastInterval = lastPresented != 0 ? Stopwatch.GetElapsedTime(lastPresented, presented).TotalMilliseconds : 0;
         if (lastPresented != 0)
         {
-            FrameTimes.AddInterval(Stopwatch.GetElapsedTime(lastPresented, presented).TotalMilliseconds);
+            FrameTimes.AddInterval(LastInterval);
         }
 
         lastPresented = presented;

@@ -67,7 +67,8 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
     /// <param name="depth">The scene pass's depth attachment.</param>
     /// <param name="destination">Where the result goes (full resolution).</param>
     /// <param name="d">The lens.</param>
-    public void Run(RenderTarget scene, Texture2D depth, RenderTarget destination, DepthOfFieldParameters d)
+    /// <param name="steps">When given, each step is timed under "depth of field/step".</param>
+    public void Run(RenderTarget scene, Texture2D depth, RenderTarget destination, DepthOfFieldParameters d, PassTimings? steps = null)
     {
         int hw = Math.Max(1, scene.Width / 2), hh = Math.Max(1, scene.Height / 2);
         if (half is null || half.Width != hw || half.Height != hh)
@@ -80,21 +81,27 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
         float maxRadius = MaxRadiusShare(d.Kernel) * scene.Height;
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
         var lens = new Vector4(focus, MathF.Min(CocScale(d, scene.Height), 1e6f), maxRadius, 0f);
+        steps?.Start();
         ShaderProgram p = FullScreen.Begin(half, prefilter);
         p.SetTexture("depthTex", depth);
         p.Set("lens", lens);
         FullScreen.End(half, scene.Texture);
+        steps?.Stop("depth of field/prefilter");
+        steps?.Start();
         Vector3[] taps = Discs[d.Kernel];
         float radius = maxRadius * 0.5f;
         ShaderProgram pb = FullScreen.Begin(blurred!, bokeh.Get((int)d.Kernel));
         pb.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
         pb.Set("taps", taps);
         FullScreen.End(blurred!, half.Texture);
+        steps?.Stop("depth of field/gather");
+        steps?.Start();
         ShaderProgram pc = FullScreen.Begin(destination, composite);
         pc.SetTexture("depthTex", depth);
         pc.SetTexture("blurTex", blurred!.Texture);
         pc.Set("lens", lens);
         FullScreen.End(destination, scene.Texture);
+        steps?.Stop("depth of field/composite");
     }
 
     public void Dispose()

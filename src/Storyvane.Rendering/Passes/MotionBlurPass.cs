@@ -31,7 +31,8 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
     /// <param name="velocity">The scene pass's velocity attachment (xy velocity, z depth).</param>
     /// <param name="destination">Where the blurred colour goes.</param>
     /// <param name="m">The blur's settings.</param>
-    public void Run(RenderTarget scene, Texture2D velocity, RenderTarget destination, MotionBlurParameters m)
+    /// <param name="steps">When given, each step is timed under "motion blur/step".</param>
+    public void Run(RenderTarget scene, Texture2D velocity, RenderTarget destination, MotionBlurParameters m, PassTimings? steps = null)
     {
         int radius = MaxRadius(scene.Height);
         int tw = (scene.Width + radius - 1) / radius, th = (scene.Height + radius - 1) / radius;
@@ -45,6 +46,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
         float scale = m.ShutterAngle / 720f;
         var tileParams = new Vector4(radius, scale, radius, 0f);
+        steps?.Start();
         ShaderProgram p = FullScreen.Begin(rowMax!, tiles.Get(2));
         p.Set("tileParams", tileParams);
         FullScreen.End(rowMax!, velocity);
@@ -52,11 +54,14 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         p.Set("tileParams", tileParams);
         FullScreen.End(tileMax, rowMax!.Texture);
         FullScreen.Draw(neighbourMax!, tileMax.Texture, tiles.Get(1), null);
+        steps?.Stop("motion blur/tiles");
+        steps?.Start();
         ShaderProgram r = FullScreen.Begin(destination, reconstruction);
         r.SetTexture("velocityTex", velocity);
         r.SetTexture("neighbourTex", neighbourMax!.Texture);
         r.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
         FullScreen.End(destination, scene.Texture);
+        steps?.Stop("motion blur/reconstruction");
     }
 
     public void Dispose()

@@ -61,7 +61,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         {
             RenderTarget into = Work(hdr);
             timings?.Start();
-            depthOfField.Run(hdr, depth, into, d);
+            depthOfField.Run(hdr, depth, into, d, timings is { Detailed: true } ? timings : null);
             timings?.Stop(DepthOfFieldPassName);
             hdr = into;
         }
@@ -70,7 +70,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
         {
             RenderTarget into = Work(hdr);
             timings?.Start();
-            motionBlur.Run(hdr, velocity, into, m);
+            motionBlur.Run(hdr, velocity, into, m, timings is { Detailed: true } ? timings : null);
             timings?.Stop(MotionBlurPassName);
             hdr = into;
         }
