@@ -54,8 +54,9 @@ public sealed class FrameRenderer : IDisposable
     public SceneRenderer SceneRenderer => sceneRenderer;
 
     /// <summary>
-    /// The linear HDR scene of the last frame (colour), its depth (<see cref="RenderTarget.Second"/>) and, when motion
-    /// blur or temporal anti-aliasing ran, its velocity (<see cref="RenderTarget.Third"/>).
+    /// The linear HDR scene of the last frame (colour), when depth of field, motion blur or temporal anti-aliasing ran
+    /// its depth (<see cref="RenderTarget.Second"/>) and, for the last two, its velocity (<see cref="RenderTarget.Third"/>).
+    /// Only the scene pass draws into it: it keeps what it can of the frame before.
     /// </summary>
     public RenderTarget Scene { get; private set; }
 
@@ -100,7 +101,7 @@ public sealed class FrameRenderer : IDisposable
         }
         else
         {
-            sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame));
+            sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame));
         }
 
         Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime, sceneRenderer.WasCut);
@@ -118,6 +119,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Pipeline.Dispose();
+        sceneRenderer.Dispose();
         Textures.Dispose();
         Scene.Dispose();
         Output.Dispose();
@@ -126,5 +128,5 @@ public sealed class FrameRenderer : IDisposable
 
     // Apart from Render, so that the closure is made only when the passes are timed.
     private void RenderSceneTimed(Camera camera, PostProcessFrame frame, Passes.PassTimings timings) => timings.Measure(
-        ScenePassName, () => sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame)));
+        ScenePassName, () => sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame)));
 }

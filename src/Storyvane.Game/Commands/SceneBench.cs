@@ -9,6 +9,7 @@ using Storyvane.Rendering;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Scene;
 using Storyvane.Rendering.Targets;
 using Camera = Storyvane.Engine.Rendering.Camera;
 
@@ -45,46 +46,68 @@ internal static class SceneBench
         Texture[] characters = [.. characterFiles.Select(f => new Texture(Path.GetFileNameWithoutExtension(f)) { SourcePath = f })];
         var lantern = new Texture("lantern") { SourcePath = lanternFile };
 
-        var scenes = new List<(string Name, Camera Camera)>
+        SceneRenderer sceneRenderer = renderer.SceneRenderer;
+        Action<int> fromScratch = _ => sceneRenderer.Forget();
+        (Camera demo, SpriteRenderer demoLantern) = DemoScene(log, background, characters, lantern);
+        var cases = new List<Case>
         {
-            ("demo: river, 2 characters, lantern", DemoScene(log, background, characters, lantern)),
-            ("background alone", CrowdScene(log, background, characters, 0)),
+            new("demo: river, 2 characters, lantern", demo, false, false, null),
+            new("  the lantern moving", demo, false, false, Wander(demoLantern)),
+            new("  drawn whole every frame", demo, false, false, fromScratch),
+            new("  drawn whole, with depth", demo, true, false, fromScratch),
+            new("  drawn whole, with depth and velocity", demo, true, true, fromScratch),
+            new("background alone, drawn whole", CrowdScene(log, background, characters, 0).Camera, false, false, fromScratch),
         };
         foreach (int count in SpriteCounts)
         {
-            scenes.Add(($"background + {count} characters", CrowdScene(log, background, characters, count)));
+            cases.Add(new($"background + {count} characters, drawn whole", CrowdScene(log, background, characters, count).Camera, false, false, fromScratch));
         }
+
+        (Camera crowd, SpriteRenderer? last) = CrowdScene(log, background, characters, 16);
+        cases.Add(new("background + 16 characters, still", crowd, false, false, null));
+        cases.Add(new("  the last one moving", crowd, false, false, Wander(last!)));
 
         using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
         Console.WriteLine($"bench --scene: {width}x{height}, {frames} frames a scene, scene pass only (no effects), characters 400x600");
-        Console.WriteLine($"{"scene",-38}{"median ms",12}{"x copy",10}{"cpu ms",12}{"x copy",10}{"drawn",7}{"culled",8}");
-        foreach ((string name, Camera camera) in scenes)
+        Console.WriteLine($"{"scene",-42}{"median ms",10}{"x copy",8}{"cpu ms",10}{"x copy",8}{"drawn",7}{"reused",7}{"culled",7}");
+        foreach (Case c in cases)
         {
             var timings = new PassTimings();
             for (int i = 0; i < 5; i++)
             {
-                renderer.Render(camera, PostProcessFrame.None); // first draws upload the textures
+                c.Step?.Invoke(i);
+                sceneRenderer.Render(c.Camera, renderer.Scene, default, c.Velocity, c.Depth); // first draws upload the textures
             }
 
-            renderer.Pipeline.Timings = timings;
             for (int i = 0; i < frames; i++)
             {
-                renderer.Render(camera, PostProcessFrame.None);
+                c.Step?.Invoke(i);
+                timings.Measure(FrameRenderer.ScenePassName, () => sceneRenderer.Render(c.Camera, renderer.Scene, default, c.Velocity, c.Depth));
                 timings.Measure("copy", () => renderer.Pipeline.Copy(renderer.Scene, copyTarget));
             }
 
-            renderer.Pipeline.Timings = null;
             double scene = timings.Median(FrameRenderer.ScenePassName), copy = timings.Median("copy");
             double sceneProcessor = timings.ProcessorMedian(FrameRenderer.ScenePassName), copyProcessor = timings.ProcessorMedian("copy");
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{name,-38}{scene,12:F3}{scene / copy,10:F2}{sceneProcessor,12:F3}{sceneProcessor / copyProcessor,10:F2}{renderer.SceneRenderer.DrawnCount,7}{renderer.SceneRenderer.CulledCount,8}"));
+                $"{c.Name,-42}{scene,10:F3}{scene / copy,8:F2}{sceneProcessor,10:F3}{sceneProcessor / copyProcessor,8:F2}{sceneRenderer.DrawnCount,7}{sceneRenderer.ReusedCount,7}{sceneRenderer.CulledCount,7}"));
         }
 
-        Console.WriteLine("(copy: one full-screen copy of the HDR target in the same run; cpu: processor time of every thread of the process, steadier than wall time on a busy machine)");
+        Console.WriteLine("(copy: one full-screen copy of the HDR target in the same run; cpu: processor time of every thread of the process, steadier than wall time on a busy machine;");
+        Console.WriteLine(" drawn whole: nothing kept from the frame before; depth / velocity: the attachments depth of field / motion blur and temporal anti-aliasing read; reused: sprites taken from the frame before or the kept copy)");
 
         return 0;
     }
+
+    /// <summary>A frame step that moves <paramref name="sprite"/> a quarter pixel each frame, back and forth.</summary>
+    private static Action<int> Wander(SpriteRenderer sprite)
+    {
+        Vector3 home = sprite.Transform.LocalPosition;
+        return i => sprite.Transform.LocalPosition = home + new Vector3(0.25f * (i % 40 < 20 ? i % 20 : 20 - (i % 20)), 0, 0);
+    }
+
+    /// <summary>One row of the bench: a scene, the attachments its frames write, and what changes before each frame.</summary>
+    private sealed record Case(string Name, Camera Camera, bool Depth, bool Velocity, Action<int>? Step);
 
     private static (GameEngine Engine, Camera Camera) NewStage(GameLog log, Texture background)
     {
@@ -101,35 +124,36 @@ internal static class SceneBench
     }
 
     /// <summary>The riverside scene as the demo shows it at its fullest: two characters and the bright lantern.</summary>
-    private static Camera DemoScene(GameLog log, Texture background, Texture[] characters, Texture lantern)
+    private static (Camera Camera, SpriteRenderer Lantern) DemoScene(GameLog log, Texture background, Texture[] characters, Texture lantern)
     {
         (GameEngine engine, Camera camera) = NewStage(log, background);
         AddSprite(engine, characters[0], new Vector2(0.25f * 1280, 0.66f * 720), 1f, 1);
         AddSprite(engine, characters[1], new Vector2(0.75f * 1280, 0.66f * 720), 1f, 1);
-        AddSprite(engine, lantern, new Vector2(0.5f * 1280, 0.3f * 720), 5f, 2);
-        return camera;
+        return (camera, AddSprite(engine, lantern, new Vector2(0.5f * 1280, 0.3f * 720), 5f, 2));
     }
 
     /// <summary>Characters spread across the view, each wholly inside it, overlapping as a crowd does.</summary>
-    private static Camera CrowdScene(GameLog log, Texture background, Texture[] characters, int count)
+    private static (Camera Camera, SpriteRenderer? Last) CrowdScene(GameLog log, Texture background, Texture[] characters, int count)
     {
         (GameEngine engine, Camera camera) = NewStage(log, background);
+        SpriteRenderer? last = null;
         for (int i = 0; i < count; i++)
         {
             float x = 200 + (880f * (i + 0.5f) / count);
             float y = 300 + (120f * (i % 3) / 2);
-            AddSprite(engine, characters[i % characters.Length], new Vector2(x, y), 1f, 1);
+            last = AddSprite(engine, characters[i % characters.Length], new Vector2(x, y), 1f, 1);
         }
 
-        return camera;
+        return (camera, last);
     }
 
-    private static void AddSprite(GameEngine engine, Texture texture, Vector2 position, float brightness, int order)
+    private static SpriteRenderer AddSprite(GameEngine engine, Texture texture, Vector2 position, float brightness, int order)
     {
         SpriteRenderer sprite = engine.Scene.CreateObject(texture.Name).AddComponent<SpriteRenderer>();
         sprite.Texture = texture;
         sprite.Brightness = brightness;
         sprite.SortingOrder = order;
         sprite.Transform.LocalPosition = new Vector3(position, 0);
+        return sprite;
     }
 }

@@ -24,6 +24,9 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
     private readonly Dictionary<EngineTexture, CpuImage?> cpu = [];
     private readonly Dictionary<EngineTexture, LookupTable3D?> tables = [];
 
+    /// <summary>Counts the textures released by <see cref="Forget"/>: a texture loaded again may come back under the same handle with other pixels.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>
     /// <paramref name="texture"/> as an sRGB texture with a full mip chain and trilinear filtering: reads give linear
     /// light, filtered after the decode, and a texture drawn smaller than its pixels averages them in linear light.
@@ -178,6 +181,7 @@ public sealed unsafe class TextureLibrary(GameLog log) : IDisposable
 
         cpu.Remove(texture);
         tables.Remove(texture);
+        Generation++;
     }
 
     public void Dispose()

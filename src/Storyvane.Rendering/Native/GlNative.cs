@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Storyvane.Rendering.Native;
 
-/// <summary>The few OpenGL calls Raylib does not expose (finishing, clearing one attachment, reading one, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
+/// <summary>The few OpenGL calls Raylib does not expose (finishing, clearing one attachment, reading one, copying a texture, choosing the attachments drawn, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
 internal static unsafe partial class GlNative
 {
     private const string Library = "libGL.so.1";
@@ -39,8 +39,41 @@ internal static unsafe partial class GlNative
         glReadBuffer(ColorAttachment0);
     }
 
+    /// <summary>
+    /// Copies the texels <paramref name="x"/>, <paramref name="y"/> (GL order, from the bottom left), <paramref name="width"/>
+    /// x <paramref name="height"/> of level 0 of 2D texture <paramref name="source"/> to the same place in 2D texture
+    /// <paramref name="destination"/> of the same format, bit for bit (no conversion, no filtering).
+    /// </summary>
+    public static void CopyTexture(uint source, uint destination, int x, int y, int width, int height)
+    {
+        const uint Texture2D = 0x0DE1;
+        glCopyImageSubData(source, Texture2D, 0, x, y, 0, destination, Texture2D, 0, x, y, 0, width, height, 1);
+    }
+
+    /// <summary>
+    /// Sets which colour attachments of the bound framebuffer draws write: attachment i when bit i of
+    /// <paramref name="attachments"/> is set (the first three attachments).
+    /// </summary>
+    public static void DrawBuffers(int attachments)
+    {
+        const uint ColorAttachment0 = 0x8CE0, None = 0;
+        uint* buffers = stackalloc uint[3];
+        for (int i = 0; i < 3; i++)
+        {
+            buffers[i] = (attachments & (1 << i)) != 0 ? ColorAttachment0 + (uint)i : None;
+        }
+
+        glDrawBuffers(3, buffers);
+    }
+
     [LibraryImport(Library)]
     private static partial void glFinish();
+
+    [LibraryImport(Library)]
+    private static partial void glCopyImageSubData(uint source, uint sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ, uint destination, uint destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ, int width, int height, int depth);
+
+    [LibraryImport(Library)]
+    private static partial void glDrawBuffers(int count, uint* buffers);
 
     [LibraryImport(Library)]
     private static partial void glReadBuffer(uint mode);

@@ -173,6 +173,9 @@ public sealed class PostProcessPipeline : IDisposable
     /// <summary>True when <paramref name="frame"/> reads the scene's velocity (motion blur, temporal anti-aliasing).</summary>
     public static bool NeedsVelocity(PostProcessFrame frame) => ScenePasses.NeedsVelocity(frame);
 
+    /// <summary>True when <paramref name="frame"/> reads the scene's depth attachment (depth of field).</summary>
+    public static bool NeedsDepth(PostProcessFrame frame) => frame.DepthOfField is not null;
+
     /// <summary>The sub-pixel offset (pixels, x right, y up) the scene of frame <paramref name="frameIndex"/> is drawn with.</summary>
     public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) => scenePasses.JitterOf(frame, frameIndex);
 

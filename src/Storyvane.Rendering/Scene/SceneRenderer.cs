@@ -24,13 +24,22 @@ namespace Storyvane.Rendering.Scene;
 /// GL pixels per frame, x right, y up), from its rectangle then and now, so the camera's motion is in it too. The
 /// jitter is not motion. A sprite seen for the first time, one whose texture changed, and every sprite after
 /// <see cref="Camera.Cut"/> have no motion; such a camera cut is reported by <see cref="WasCut"/>.</para>
-/// <para>What a frame costs: each attachment is cleared by the driver (the clear colour; <see cref="FarDepth"/>; no
+/// <para>What a frame costs: each attachment written is cleared by the driver (the clear colour; <see cref="FarDepth"/>; no
 /// motion), unless an opaque sprite covers the whole view and so writes every pixel itself; an opaque sprite (a texture whose every alpha is 255, or no texture, and colour alpha 1) is drawn without
 /// blending, which gives the same values; a sprite wholly outside the view, or whose part in view lies inside the part
-/// in view of an opaque sprite drawn after it, is not drawn at all. The lists, maps and sort reuse their storage, so a
+/// in view of an opaque sprite drawn after it, is not drawn at all. Depth is written only when asked for (depth of
+/// field reads it) or with velocity (which carries it too). The lists, maps and sort reuse their storage, so a
 /// frame allocates nothing once they have grown.</para>
+/// <para>What a frame keeps: each sprite's draw is described by everything it depends on (<see cref="SpriteDraw"/>).
+/// When every draw and the frame's setup (target, attachments, clear) are the same as the last frame's, the target,
+/// which nothing else draws into, already holds the picture and nothing is drawn. When only the sprites at the top
+/// changed, and the unchanged ones below cover at least half the picture, a copy of the target after those is kept
+/// (<see cref="SceneSnapshot"/>); later frames that begin with the same draws put the copy back (only where the
+/// changed sprites were or are, when the target still holds the last frame) and draw the rest. Copies are bit for bit,
+/// so the attachments hold exactly what drawing every sprite again gives. A camera cut or a new target draws
+/// everything.</para>
 /// </remarks>
-public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textures)
+public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textures) : IDisposable
 {
     /// <summary>Depth written where no sprite covers the picture.</summary>
     public const float FarDepth = 65504f;
@@ -41,6 +50,11 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private readonly List<Item> items = [];
     private readonly List<Rectangle> covers = [];
     private readonly TextureOpacity opacity = new(textures);
+    private readonly SceneSnapshot snapshot = new();
+    private List<SpriteDraw> draws = [];
+    private List<SpriteDraw> lastDraws = [];
+    private SceneSetup lastSetup;
+    private bool hasLast;
     private Dictionary<SpriteRenderer, (Rectangle Rect, Texture? Texture)> previous = [];
     private Dictionary<SpriteRenderer, (Rectangle Rect, Texture? Texture)> current = [];
     private Camera? lastCamera;
@@ -61,11 +75,19 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// <summary>Sprites the last <see cref="Render"/> left out: outside the view or under an opaque sprite.</summary>
     public int CulledCount { get; private set; }
 
+
+    /// <summary>
+    /// Sprites whose pixels the last <see cref="Render"/> did not draw but took as they were: from the frame before,
+    /// when every draw was the same as then, or from the kept copy of the draws at the bottom of the picture.
+    /// </summary>
+    public int ReusedCount { get; private set; }
+
     /// <param name="camera">The camera whose sprites are drawn.</param>
-    /// <param name="target">Colour and depth; with <paramref name="velocity"/>, also the velocity attachment.</param>
+    /// <param name="target">Colour, and depth in its second attachment; with <paramref name="velocity"/>, also the velocity attachment.</param>
     /// <param name="jitter">Offset of the whole picture in pixels (x right, y up).</param>
-    /// <param name="velocity">Writes each sprite's motion since the last frame that wrote it.</param>
-    public void Render(Camera camera, RenderTarget target, Vector2 jitter = default, bool velocity = false)
+    /// <param name="velocity">Writes each sprite's motion since the last frame that wrote it (and its depth with it).</param>
+    /// <param name="depth">Writes the depth attachment; without it (and without velocity) that attachment is left as it was.</param>
+    public void Render(Camera camera, RenderTarget target, Vector2 jitter = default, bool velocity = false, bool depth = true)
     {
         WasCut = camera != lastCamera || camera.CutCount != lastCut || target.Width != lastSize.X || target.Height != lastSize.Y;
         lastSize = (target.Width, target.Height);
@@ -81,14 +103,41 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         velocity = program != shaders.Sprite;
         Collect(camera, target, jitter);
         Cull(target);
+        Vector4 clear = camera.ClearColor;
+        clear = new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f);
+        int attachments = 1 | ((depth || velocity) && target.Second is not null ? 2 : 0) | (velocity ? 4 : 0);
+        var setup = new SceneSetup(target, attachments, !coveredWhole, clear, textures.Generation);
+        DescribeDraws(target, velocity);
+
+        int visible = items.Count - CountCulled(items);
+        bool sameSetup = !WasCut && hasLast && setup.Equals(lastSetup);
+        if (sameSetup && SameDraws(draws, lastDraws) == draws.Count && draws.Count == lastDraws.Count)
+        {
+            // Every draw is as it was and the target still holds them: nothing to do.
+            (previous, current) = (current, previous);
+            DrawnCount = 0;
+            ReusedCount = visible;
+            CulledCount = items.Count - visible;
+            return;
+        }
+
+        int start = snapshot.Matches(setup, draws);
+        int steady = sameSetup ? SameDraws(draws, lastDraws) : 0;
+        int keepAfter = steady > start ? Worth(steady, target) : 0;
 
         Raylib.BeginTextureMode(target.Target);
-        Rlgl.ActiveDrawBuffers(velocity ? 3 : 2);
-        if (!coveredWhole)
+        GlNative.DrawBuffers(attachments);
+        if (start > 0)
         {
-            Vector4 clear = camera.ClearColor;
-            GlNative.ClearColorBuffer(0, new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f));
-            if (target.Second is not null)
+            // When the target still holds the last frame, drawn over the same copy, only the pixels the draws after
+            // the copy touched then or touch now need the copy back.
+            bool heldLast = sameSetup && snapshot.Matches(setup, lastDraws) == start;
+            snapshot.Restore(target, heldLast ? Touched(lastDraws, start, target).Union(Touched(draws, start, target)) : new PixelBox(0, 0, target.Width, target.Height));
+        }
+        else if (!coveredWhole)
+        {
+            GlNative.ClearColorBuffer(0, clear);
+            if ((attachments & 2) != 0)
             {
                 GlNative.ClearColorBuffer(1, new Vector4(FarDepth, 0f, 0f, 1f));
             }
@@ -101,20 +150,23 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
 
         Raylib.BeginShaderMode(program.Shader);
         bool blending = true;
-        int drawn = 0;
-        foreach (Item item in items)
+        int drawn = 0, reused = 0;
+        for (int i = 0; i < items.Count; i++)
         {
-            Vector4? motion = null;
-            if (velocity)
+            if (i == keepAfter && keepAfter > 0)
             {
-                current[item.Sprite] = (item.Rect, item.Source);
-                motion = previous.TryGetValue(item.Sprite, out var before) && before.Texture == item.Source
-                    ? Motion(before.Rect, item.Rect, target.Height)
-                    : Still;
+                snapshot.Save(target, setup, draws, keepAfter);
             }
 
+            Item item = items[i];
             if (item.Culled)
             {
+                continue;
+            }
+
+            if (i < start)
+            {
+                reused++;
                 continue;
             }
 
@@ -131,7 +183,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
                 }
             }
 
-            DrawQuad(item.Texture, item.Destination, item.Tint, item.Depth, motion);
+            DrawQuad(item.Texture, draws[i]);
             drawn++;
         }
 
@@ -144,8 +196,114 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         Rlgl.ActiveDrawBuffers(2);
         Raylib.EndTextureMode();
         (previous, current) = (current, previous);
+        (lastDraws, draws) = (draws, lastDraws);
+        lastSetup = setup;
+        hasLast = true;
         DrawnCount = drawn;
-        CulledCount = items.Count - drawn;
+        ReusedCount = reused;
+        CulledCount = items.Count - drawn - reused;
+    }
+
+    /// <summary>Drops the kept copy of the scene and the memory of the last frame: the next frame draws everything.</summary>
+    public void Forget()
+    {
+        snapshot.Drop();
+        hasLast = false;
+    }
+
+    public void Dispose() => snapshot.Dispose();
+
+    /// <summary>The draw of each item, in order (motion since the last frame when velocity is written).</summary>
+    private void DescribeDraws(RenderTarget target, bool velocity)
+    {
+        draws.Clear();
+        foreach (Item item in items)
+        {
+            Vector4 motion = Still;
+            if (velocity)
+            {
+                current[item.Sprite] = (item.Rect, item.Source);
+                motion = previous.TryGetValue(item.Sprite, out var before) && before.Texture == item.Source
+                    ? Motion(before.Rect, item.Rect, target.Height)
+                    : Still;
+            }
+
+            draws.Add(new SpriteDraw(item.Texture?.Id ?? 0, item.Destination, item.Tint, item.Depth, motion, item.Opaque, item.Culled));
+        }
+    }
+
+    /// <summary>How many draws at the start of <paramref name="a"/> are the same as in <paramref name="b"/>.</summary>
+    private static int SameDraws(List<SpriteDraw> a, List<SpriteDraw> b)
+    {
+        int n = Math.Min(a.Count, b.Count), i = 0;
+        while (i < n && a[i].Equals(b[i]))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>
+    /// <paramref name="steady"/> when a copy after that many unchanged draws is worth keeping: they cover at least
+    /// half the picture, so that putting the copy back (a plain copy of the attachments) costs less than drawing them
+    /// again; else 0.
+    /// </summary>
+    private int Worth(int steady, RenderTarget target)
+    {
+        var view = new Rectangle(0, 0, target.Width, target.Height);
+        float area = 0;
+        for (int i = 0; i < steady; i++)
+        {
+            if (!items[i].Culled)
+            {
+                Rectangle r = Intersect(items[i].Destination, view);
+                area += MathF.Max(r.Width, 0) * MathF.Max(r.Height, 0);
+            }
+        }
+
+        return area >= 0.5f * target.Width * target.Height ? steady : 0;
+    }
+
+    /// <summary>
+    /// The pixels (GL order) that the draws of <paramref name="list"/> from <paramref name="from"/> on can touch, with
+    /// a pixel to spare around each.
+    /// </summary>
+    private static PixelBox Touched(List<SpriteDraw> list, int from, RenderTarget target)
+    {
+        PixelBox box = PixelBox.Empty;
+        for (int i = from; i < list.Count; i++)
+        {
+            if (list[i].Culled)
+            {
+                continue;
+            }
+
+            Rectangle d = list[i].Destination;
+            int left = Pixel(MathF.Floor(d.X) - 1, target.Width), right = Pixel(MathF.Ceiling(d.X + d.Width) + 1, target.Width);
+            int top = Pixel(MathF.Floor(d.Y) - 1, target.Height), bottom = Pixel(MathF.Ceiling(d.Y + d.Height) + 1, target.Height);
+            if (!float.IsFinite(d.X + d.Y + d.Width + d.Height))
+            {
+                return new PixelBox(0, 0, target.Width, target.Height);
+            }
+
+            box = box.Union(new PixelBox(left, target.Height - bottom, right - left, bottom - top));
+        }
+
+        return box;
+    }
+
+    private static int Pixel(float v, int size) => (int)Math.Clamp(v, 0f, size);
+
+    private static int CountCulled(List<Item> list)
+    {
+        int n = 0;
+        foreach (Item item in list)
+        {
+            n += item.Culled ? 1 : 0;
+        }
+
+        return n;
     }
 
     /// <summary>The motion uniform of a sprite that does not move: its previous position is where it is.</summary>
@@ -266,22 +424,22 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         return c != 0 ? c : a.Added.CompareTo(b.Added);
     }
 
-    private void DrawQuad(Texture2D? texture, Rectangle destination, Vector4 tint, float depth, Vector4? motion)
+    private void DrawQuad(Texture2D? texture, SpriteDraw draw)
     {
-        program.Set("tint", tint);
-        program.Set("depth", depth);
-        if (motion is { } m)
+        program.Set("tint", draw.Tint);
+        program.Set("depth", draw.Depth);
+        if (program != shaders.Sprite)
         {
-            program.Set("motion", m);
+            program.Set("motion", draw.Motion);
         }
 
         if (texture is { } t)
         {
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), destination, Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), draw.Destination, Vector2.Zero, 0f, Color.White);
         }
         else
         {
-            Raylib.DrawRectangleRec(destination, Color.White);
+            Raylib.DrawRectangleRec(draw.Destination, Color.White);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -144,7 +144,7 @@ public sealed class SceneRendererTests(WindowFixture window)
 
     private (float[] Color, float[] Depth) RenderScene(Camera camera)
     {
-        window.Renderer.Render(camera, Rendering.PostProcessing.PostProcessFrame.None);
+        window.Renderer.SceneRenderer.Render(camera, window.Renderer.Scene, depth: true);
         return (window.Renderer.Scene.ReadAttachmentFloats(0), window.Renderer.Scene.ReadAttachmentFloats(1));
     }
 

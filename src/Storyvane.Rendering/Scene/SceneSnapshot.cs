@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Storyvane.Rendering.Native;
+using Storyvane.Rendering.Targets;
+
+namespace Storyvane.Rendering.Scene;
+
+/// <summary>
+/// A copy of the scene target as it stood after the first draws of a frame (its clear and the sprites at the bottom
+/// of the picture), so that a later frame that begins with the very same draws starts from the copy instead of
+/// drawing them again. The copy is bit for bit, so what is drawn over it comes out as it would have.
+/// </summary>
+/// <remarks>
+/// One copy at a time, of the target's size and only of the attachments the frame writes: at 1280x720 at most 26 MB
+/// (half-float colour, 32-bit depth, 32-bit float velocity). A copy for another target, size or set of attachments is
+/// released when the next one is kept.
+/// </remarks>
+internal sealed class SceneSnapshot : IDisposable
+{
+    private readonly List<SpriteDraw> draws = [];
+    private RenderTarget? copy;
+    private SceneSetup setup;
+
+    /// <summary>How many draws the copy holds (0: none kept).</summary>
+    public int Count => copy is null ? 0 : draws.Count;
+
+    /// <summary>
+    /// How many of <paramref name="frame"/>'s first draws the copy stands for: all the draws it was kept after when
+    /// they begin <paramref name="frame"/> unchanged from the same setup, else 0.
+    /// </summary>
+    public int Matches(SceneSetup frameSetup, List<SpriteDraw> frame)
+    {
+        if (copy is null || !setup.Equals(frameSetup) || frame.Count < draws.Count)
+        {
+            return 0;
+        }
+
+        for (int i = 0; i < draws.Count; i++)
+        {
+            if (!draws[i].Equals(frame[i]))
+            {
+                return 0;
+            }
+        }
+
+        return draws.Count;
+    }
+
+    /// <summary>Keeps a copy of <paramref name="target"/> as it is now, after the first <paramref name="count"/> draws of <paramref name="frame"/>.</summary>
+    public void Save(RenderTarget target, SceneSetup frameSetup, List<SpriteDraw> frame, int count)
+    {
+        if (copy is not null && (copy.Width != target.Width || copy.Height != target.Height || setup.Attachments != frameSetup.Attachments || !ReferenceEquals(setup.Target, frameSetup.Target)))
+        {
+            Drop();
+        }
+
+        bool depth = (frameSetup.Attachments & 2) != 0, velocity = (frameSetup.Attachments & 4) != 0;
+        if (copy is null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            copy = RenderTarget.Create(
+                target.Width,
+                target.Height,
+                target.Texture.Format,
+                depth || velocity ? target.Second?.Format : null,
+                velocity ? target.Third?.Format : null);
+            Rlgl.EnableFramebuffer(target.Target.Id); // making a framebuffer leaves none bound
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        CopyAttachments(target, copy, frameSetup.Attachments, new PixelBox(0, 0, target.Width, target.Height));
+        setup = frameSetup;
+        draws.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            draws.Add(frame[i]);
+        }
+    }
+
+    /// <summary>
+    /// Puts the pixels <paramref name="box"/> (GL order, from the bottom left) of the copy back into
+    /// <paramref name="target"/> (the one it was taken from).
+    /// </summary>
+    public void Restore(RenderTarget target, PixelBox box)
+    {
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        CopyAttachments(copy!, target, setup.Attachments, box);
+    }
+
+    /// <summary>Releases the copy.</summary>
+    public void Drop()
+    {
+        copy?.Dispose();
+        copy = null;
+        draws.Clear();
+    }
+
+    public void Dispose() => Drop();
+
+    private static void CopyAttachments(RenderTarget from, RenderTarget into, int attachments, PixelBox box)
+    {
+        GlNative.CopyTexture(from.Texture.Id, into.Texture.Id, box.X, box.Y, box.Width, box.Height);
+        if ((attachments & 2) != 0 && from.Second is { } fromDepth && into.Second is { } intoDepth)
+        {
+            GlNative.CopyTexture(fromDepth.Id, intoDepth.Id, box.X, box.Y, box.Width, box.Height);
+        }
+
+        if ((attachments & 4) != 0 && from.Third is { } fromVelocity && into.Third is { } intoVelocity)
+        {
+            GlNative.CopyTexture(fromVelocity.Id, intoVelocity.Id, box.X, box.Y, box.Width, box.Height);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
+using Storyvane.Engine.Rendering;
+using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Scene;
+using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Targets;
+using Camera = Storyvane.Engine.Rendering.Camera;
+
+namespace Storyvane.Rendering.Tests.Scene;
+
+/// <summary>
+/// Frames that take pixels from the frame before or from the kept copy of the bottom of the picture, against a
+/// second renderer that draws every sprite of every frame from scratch: the attachments written must be equal bit for
+/// bit.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SceneReuseTests(WindowFixture window)
+{
+    private const int W = WindowFixture.Width;
+    private const int H = WindowFixture.Height;
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Kept_pixels_are_those_drawing_everything_again_gives(bool depth, bool velocity)
+    {
+        _ = window;
+        var log = new GameLog();
+        using PipelineShaders shaders = PipelineShaders.Load();
+        using var textures = new TextureLibrary(log);
+        using var keeping = new SceneRenderer(shaders, textures);
+        using var whole = new SceneRenderer(shaders, textures);
+        using RenderTarget kept = NewTarget(), drawn = NewTarget();
+
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.1f, 0.2f, 0.3f, 1));
+        SpriteRenderer back = WindowFixture.FullScreen(engine, GeneratedTextures.Backdrop("backdrop", 97, 61)); // drawn smaller: filtered
+        back.SortingOrder = 0;
+        back.Depth = 9f;
+        SpriteRenderer veil = WindowFixture.Box(engine, 20, 70, 120, 50, new Vector3(0.8f, 0.5f, 0.2f), order: 1);
+        veil.Texture = GeneratedTextures.RadialMask("veil", 32, 32);
+        veil.Depth = 4f;
+        SpriteRenderer mover = WindowFixture.Box(engine, 150, 20, 40, 30, new Vector3(0.3f, 1f, 0.6f), brightness: 2.5f, order: 2);
+        mover.Texture = GeneratedTextures.RadialMask("mover", 16, 16);
+        mover.Depth = 2f;
+
+        // What changes before each frame, and how many sprites that frame may take as they were.
+        (Action Change, int Reused)[] frames =
+        [
+            (() => { }, 0),                                                   // first frame: everything drawn
+            (() => mover.Transform.LocalPosition += new Vector3(3.37f, 1.25f, 0), 0), // keeps a copy of the two below
+            (() => mover.Transform.LocalPosition += new Vector3(-7.5f, 2.5f, 0), 2),   // from the copy, where the mover was and is
+            (() => mover.Transform.LocalPosition += new Vector3(0.25f, -40f, 0), 2),
+            (() => { }, velocity ? 2 : 3),                                     // still; with velocity its motion went to none
+            (() => { }, 3),                                                    // nothing changed: the frame before as it is
+            (() => veil.Color = new Vector4(1f, 0.5f, 0.2f, 0.7f), 0),       // the copy no longer holds: all drawn again
+            (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 1),  // the copy kept of the backdrop alone
+            (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 2),  // and of both again
+            (() => camera.ClearColor = new Vector4(0.5f, 0, 0, 1), velocity ? 2 : 3), // the backdrop covers the view: no clear to change
+        ];
+
+        for (int f = 0; f < frames.Length; f++)
+        {
+            frames[f].Change();
+            keeping.Render(camera, kept, default, velocity, depth);
+            whole.Forget();
+            whole.Render(camera, drawn, default, velocity, depth);
+            Assert.True(frames[f].Reused == keeping.ReusedCount, $"frame {f}: {keeping.ReusedCount} sprites reused, not {frames[f].Reused}");
+            Assert.Equal(3, whole.DrawnCount);
+            AssertSame(kept, drawn, 0, f);
+            if (depth || velocity)
+            {
+                AssertSame(kept, drawn, 1, f);
+            }
+
+            if (velocity)
+            {
+                AssertSame(kept, drawn, 2, f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Without_depth_or_velocity_the_depth_attachment_is_left_as_it_was()
+    {
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 10, 10, 40, 40, Vector3.One).Depth = 3f;
+        SceneRenderer scene = window.Renderer.SceneRenderer;
+        RenderTarget target = window.Renderer.Scene;
+        scene.Render(camera, target, depth: true);
+        camera.Cut();
+        WindowFixture.Box(engine, 100, 10, 40, 40, Vector3.One).Depth = 5f;
+        scene.Render(camera, target, depth: false);
+
+        float[] depth = target.ReadAttachmentFloats(1), color = target.ReadAttachmentFloats(0);
+        Assert.Equal(3f, depth[((20 * W) + 20) * 4]);
+        Assert.Equal(SceneRenderer.FarDepth, depth[((20 * W) + 110) * 4]); // the new box's depth was not written
+        Assert.Equal(1f, color[((20 * W) + 110) * 4]);                     // its colour was
+    }
+
+    private static RenderTarget NewTarget() => RenderTarget.Create(
+        W, H, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32);
+
+    private static void AssertSame(RenderTarget kept, RenderTarget drawn, int attachment, int frame)
+    {
+        float[] a = kept.ReadAttachmentFloats(attachment), b = drawn.ReadAttachmentFloats(attachment);
+        int differ = 0, first = -1;
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(a[i]) != BitConverter.SingleToInt32Bits(b[i]))
+            {
+                differ++;
+                first = first < 0 ? i : first;
+            }
+        }
+
+        Assert.True(differ == 0, $"frame {frame}, attachment {attachment}: {differ} values differ; the first at pixel ({first / 4 % W}, {first / 4 / W}): {(first < 0 ? 0 : a[first])} kept, {(first < 0 ? 0 : b[first])} drawn");
+    }
+}
