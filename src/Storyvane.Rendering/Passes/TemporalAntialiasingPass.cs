@@ -46,8 +46,23 @@ internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposa
     /// <summary>Forgets the history: the next frame is shown as drawn.</summary>
     public void Reset() => frames = 0;
 
-    /// <summary>Blends <paramref name="scene"/> into the history; returns the result (the new history).</summary>
-    public RenderTarget Run(RenderTarget scene, Texture2D velocity, AntialiasingParameters aa)
+    /// <summary>
+    /// Reconstruction weights of the five samples of the cross (the pixel, then its neighbours at +x, -x, +y, -y) for a
+    /// frame drawn with <paramref name="jitter"/>: the neighbour at offset o sampled the picture at o - jitter from the
+    /// pixel's centre, and weighs exp(-2.29 d^2) of that distance d (a Gaussian fit of a Blackman-Harris window 3.3
+    /// pixels wide); the five are normalised to sum to 1.
+    /// </summary>
+    public static (float Centre, Vector4 Cross) ReconstructionWeights(Vector2 jitter)
+    {
+        static float Weight(Vector2 offset, Vector2 jitter) => MathF.Exp(-2.29f * Vector2.DistanceSquared(offset, jitter));
+        float centre = Weight(Vector2.Zero, jitter);
+        var cross = new Vector4(Weight(Vector2.UnitX, jitter), Weight(-Vector2.UnitX, jitter), Weight(Vector2.UnitY, jitter), Weight(-Vector2.UnitY, jitter));
+        float total = centre + cross.X + cross.Y + cross.Z + cross.W;
+        return (centre / total, cross / total);
+    }
+
+    /// <summary>Blends <paramref name="scene"/>, drawn with <paramref name="jitter"/>, into the history; returns the result (the new history).</summary>
+    public RenderTarget Run(RenderTarget scene, Texture2D velocity, AntialiasingParameters aa, Vector2 jitter)
     {
         for (int i = 0; i < history.Length; i++)
         {
@@ -68,6 +83,9 @@ internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposa
         p.SetTexture("historyTex", previous.Texture);
         p.SetTexture("velocityTex", velocity);
         p.Set("blending", new Vector4(aa.StationaryBlending, aa.MotionBlending, limit, aa.Sharpness));
+        (float centre, Vector4 cross) = ReconstructionWeights(jitter);
+        p.Set("centreWeight", centre);
+        p.Set("crossWeights", cross);
         FullScreen.End(next, scene.Texture);
         current = 1 - current;
         frames = Math.Min(frames + 1, 1000);

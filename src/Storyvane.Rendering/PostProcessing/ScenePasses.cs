@@ -49,7 +49,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
             }
 
             timings?.Start();
-            hdr = taa.Run(scene, motion, aa);
+            hdr = taa.Run(scene, motion, aa, TemporalAntialiasingPass.Jitter(frameIndex, aa.JitterSpread));
             timings?.Stop(TaaPassName);
         }
         else

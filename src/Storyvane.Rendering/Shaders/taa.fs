@@ -5,13 +5,19 @@
 // what the new frame cannot contain (a trail, a disocclusion) is dropped at once (the range of the pixel and its four
 // direct neighbours: five reads instead of nine). History weight: the stationary
 // blending where nothing moves, towards the motion blending as the pixel moves by a pixel or more; after a cut it
-// is at most n / (n + 1) on the n-th frame, a plain running mean until the weight is reached. The new frame is
-// sharpened against its cross of neighbours by the sharpness.
+// is at most n / (n + 1) on the n-th frame, a plain running mean until the weight is reached.
+// The new frame's value at the pixel centre is rebuilt from the five samples of the cross, each weighted by its
+// distance from the centre (each was taken at its own pixel's centre less the frame's jitter): a Gaussian fit of a
+// Blackman-Harris window 3.3 pixels wide, exp(-2.29 d^2), the weights normalised on the CPU. Over the jitter
+// phases the samples then cover the whole pixel and a little beyond, not only the middle of it that the jitter
+// spread reaches. That value is sharpened against the mean of the cross by the sharpness.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;     // the new frame, linear HDR, jittered
 uniform sampler2D historyTex;   // last result
 uniform sampler2D velocityTex;  // xy: GL pixels per frame (without the jitter)
 uniform vec4 blending;          // stationary weight, motion weight, largest weight this frame, sharpness
+uniform vec4 crossWeights;      // reconstruction weights of the neighbours at +x, -x, +y, -y
+uniform float centreWeight;     // and of the pixel's own sample (the five sum to 1)
 out vec4 finalColor;
 
 #include "common.glsl"
@@ -24,6 +30,7 @@ void main()
     vec3 lo = centre;
     vec3 hi = centre;
     vec3 cross = vec3(0.0);
+    vec3 rebuilt = centre * centreWeight;
     for (int i = 0; i < 4; i++)
     {
         ivec2 offset = ivec2[4](ivec2(1, 0), ivec2(-1, 0), ivec2(0, 1), ivec2(0, -1))[i];
@@ -31,9 +38,10 @@ void main()
         lo = min(lo, c);
         hi = max(hi, c);
         cross += c;
+        rebuilt += c * crossWeights[i];
     }
 
-    vec3 current = max(centre + (centre - cross * 0.25) * blending.w, vec3(0.0));
+    vec3 current = max(rebuilt + (rebuilt - cross * 0.25) * blending.w, vec3(0.0));
     vec2 velocity = texelFetch(velocityTex, pixel, 0).xy;
     vec2 previous = fragTexCoord - velocity / vec2(last + 1);
     vec3 history = clamp(sanitize(textureLod(historyTex, previous, 0.0).rgb), lo, hi);

@@ -207,14 +207,15 @@ public sealed class AntialiasingTests(WindowFixture window)
     private static AntialiasingParameters Taa => new(AntialiasingMode.TemporalAntialiasing);
 
     /// <remarks>
-    /// The reference integrates each whole pixel. A jitter spread of 1 spreads the 16 samples over the whole pixel:
-    /// the error falls by more than two thirds. The default spread (0.75) samples only the middle three quarters and
-    /// its sharpening keeps edges crisp, so it gains less (measured: 61%).
+    /// The reference integrates each whole pixel. The jitter spreads the 16 samples over the middle of the pixel (all
+    /// of it at spread 1, three quarters at the default 0.75), and the new frame is rebuilt at the pixel centre from
+    /// the cross of samples weighted by their distance, so the samples reach the whole pixel at either spread, with
+    /// the default sharpening too (measured: 0.0185 at spread 1, 0.0167 at the defaults, 0.0703 without).
     /// </remarks>
     [Theory]
-    [InlineData(1f, 0f, 1.0 / 3)]
-    [InlineData(0.75f, 0.25f, 0.5)]
-    public void Taa_cuts_the_edge_error_after_16_still_frames(float spread, float sharpness, double left)
+    [InlineData(1f, 0f)]
+    [InlineData(0.75f, 0.25f)]
+    public void Taa_cuts_the_edge_error_by_two_thirds_after_16_still_frames(float spread, float sharpness)
     {
         (var engine, var camera) = WindowFixture.NewScene();
         Square(engine, Vector2.Zero);
@@ -232,7 +233,7 @@ public sealed class AntialiasingTests(WindowFixture window)
         }
 
         double error = EdgeError(picture, reference, linear: true);
-        Assert.True(error <= plain * left, $"edge error {error:F4} with TAA, {plain:F4} without");
+        Assert.True(error <= plain / 3, $"edge error {error:F4} with TAA at spread {spread}, {plain:F4} without");
     }
 
     [Fact]
