@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Storyvane.PostProcessing;
 using Storyvane.Rendering.Content;
+using Storyvane.Rendering.Native;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Targets;
@@ -22,6 +23,7 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
     /// <summary>Name of the embedded copy of content/textures/smaa_area.png (made by tools/smaa_area.py).</summary>
     private const string AreaTableResource = "smaa_area.png";
 
+    private readonly GlStencil stencil = new();
     private RenderTarget? picture;
     private RenderTarget? edges;
     private RenderTarget? weights;
@@ -60,10 +62,34 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
             return;
         }
 
+        // Two passes over the output: the first writes the pixels off an edge and marks them in the stencil, the
+        // second filters the rest. Both run the same code up to the edge test, so each pixel gets what one pass of
+        // the whole filter would give it.
         int key = (aa.FastMode ? 1 : 0) | (aa.KeepAlpha ? 2 : 0);
-        ShaderProgram p = FullScreen.Begin(output, shaders.Fxaa.Get(key));
-        p.Set("texel", new Vector2(1f / source.Width, 1f / source.Height));
+        var texel = new Vector2(1f / source.Width, 1f / source.Height);
+        ShaderProgram p = FullScreen.Begin(output, shaders.Fxaa.Get(key | 4));
+        stencil.Attach(output.Width, output.Height);
+        GlStencil.Clear(1);
+        GlStencil.Mark(0);
+        if (p.Has("texel"))
+        {
+            p.Set("texel", texel); // only the gathers of the edge test read it
+        }
+
         FullScreen.End(output, source.Texture);
+
+        p = FullScreen.Begin(output, shaders.Fxaa.Get(key));
+        GlStencil.Only(1);
+        p.Set("texel", texel);
+        FullScreen.End(output, source.Texture);
+        Detach(output);
+    }
+
+    private static void Detach(RenderTarget target)
+    {
+        Rlgl.EnableFramebuffer(target.Target.Id);
+        GlStencil.Detach();
+        Rlgl.DisableFramebuffer();
     }
 
     private void RenderSmaa(RenderTarget source, RenderTarget output, SmaaQuality quality)
@@ -72,14 +98,25 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         RenderTarget weightTarget = Sized(ref weights, output);
         areaTable ??= LoadAreaTable();
 
+        // The edge pass writes only the pixels with an edge (the rest keep the cleared zero) and marks them in the
+        // stencil; the weight pass, whose searches are the costly part, runs only on the marked pixels.
         ShaderProgram p = FullScreen.Begin(edgeTarget, shaders.SmaaEdges.Get(0));
+        stencil.Attach(edgeTarget.Width, edgeTarget.Height);
+        GlNative.ClearColorBuffer(0, Vector4.Zero);
+        GlStencil.Clear(0);
+        GlStencil.Mark(1);
         p.Set("threshold", SmaaThreshold(quality));
         FullScreen.End(edgeTarget, source.Texture);
+        Detach(edgeTarget);
 
         p = FullScreen.Begin(weightTarget, shaders.SmaaWeights.Get(0));
+        stencil.Attach(weightTarget.Width, weightTarget.Height);
+        GlNative.ClearColorBuffer(0, Vector4.Zero);
+        GlStencil.Only(1);
         p.Set("steps", SmaaSearchSteps(quality));
         p.SetTexture("areaTable", areaTable.Value);
         FullScreen.End(weightTarget, edgeTarget.Texture);
+        Detach(weightTarget);
 
         p = FullScreen.Begin(output, shaders.SmaaBlend.Get(0));
         p.SetTexture("weights", weightTarget.Texture);
@@ -110,6 +147,7 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
 
     public void Dispose()
     {
+        stencil.Dispose();
         picture?.Dispose();
         edges?.Dispose();
         weights?.Dispose();

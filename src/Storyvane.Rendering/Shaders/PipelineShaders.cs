@@ -64,8 +64,11 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>dof_composite.fs: depth of field, the full-resolution composite (no defines).</summary>
     public ShaderVariants DofComposite { get; } = new("dof_composite.fs", []);
 
-    /// <summary>fxaa.fs; FAST (bit 0): fewer search steps; KEEP_ALPHA (bit 1): luma from the colour, alpha kept.</summary>
-    public ShaderVariants Fxaa { get; } = new("fxaa.fs", ["FAST", "KEEP_ALPHA"]);
+    /// <summary>
+    /// fxaa.fs; FAST (bit 0): fewer search steps; KEEP_ALPHA (bit 1): luma from the colour, alpha kept; MARK (bit 2):
+    /// the first pass, which writes only the pixels off an edge.
+    /// </summary>
+    public ShaderVariants Fxaa { get; } = new("fxaa.fs", ["FAST", "KEEP_ALPHA", "MARK"]);
 
     /// <summary>smaa_edges.fs: morphological anti-aliasing, luma edges (no defines).</summary>
     public ShaderVariants SmaaEdges { get; } = new("smaa_edges.fs", []);

@@ -11,6 +11,7 @@ namespace Storyvane.Rendering.Shaders;
 public sealed class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> locations = [];
+    private readonly HashSet<string> absent = [];
     private const int FirstSamplerUnit = 5;
 
     private readonly Dictionary<int, Vector4> lastValues = [];
@@ -51,6 +52,30 @@ public sealed class ShaderProgram : IDisposable
         }
 
         return new ShaderProgram(name, shader);
+    }
+
+    /// <summary>True when the program has the active uniform (a variant's defines may leave it out).</summary>
+    public bool Has(string uniform)
+    {
+        if (locations.ContainsKey(uniform))
+        {
+            return true;
+        }
+
+        if (absent.Contains(uniform))
+        {
+            return false;
+        }
+
+        int location = Raylib.GetShaderLocation(Shader, uniform);
+        if (location < 0)
+        {
+            absent.Add(uniform);
+            return false;
+        }
+
+        locations[uniform] = location;
+        return true;
     }
 
     /// <summary>The location of a uniform the program must have.</summary>

@@ -8,6 +8,9 @@
 // Reads: with the luma in alpha, two gathers of alpha around the pixel's lower-left and upper-right corners give the
 // centre and its four neighbours (and two diagonals), so a pixel off an edge costs those and its own colour; an edge
 // pixel fetches the other two diagonals.
+// MARK: the first of two passes. It writes the pixels off an edge (their own colour, as the filter would) and
+// discards the edge pixels; the pipeline marks the written pixels in the stencil and runs the full filter in a second
+// pass only on the unmarked ones, so blocks of pixels without an edge never run the search.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // display-referred picture, 0..1
 uniform vec2 texel;           // 1 / size
@@ -90,6 +93,9 @@ void main()
         return;
     }
 
+#if defined(MARK)
+    discard;
+#else
     float nw = lumaOffset(pixel, ivec2(-1, 1), last);
     float se = lumaOffset(pixel, ivec2(1, -1), last);
 #if !defined(GATHER)
@@ -171,4 +177,5 @@ void main()
     float offset = max(rightWay ? pixelOffset : 0.0, subpixel);
     vec2 finalUv = uv + (isHorizontal ? vec2(0.0, offset * stepLength) : vec2(offset * stepLength, 0.0));
     finalColor = result(textureLod(texture0, finalUv, 0.0));
+#endif
 }

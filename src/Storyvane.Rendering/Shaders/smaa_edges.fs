@@ -3,6 +3,8 @@
 // pixel and the one to its left, green = between it and the one below (GL's y up). An edge needs a luma step of at
 // least the threshold, and at least half the largest step around it (local contrast adaptation: a faint step next
 // to a much stronger one is the stronger edge's shading, not an edge of its own).
+// A pixel without an edge is discarded: the target was cleared to none, and the pixels drawn are the ones the
+// pipeline marks in the stencil for the weight pass.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // display-referred picture, 0..1
 uniform float threshold;      // smallest luma step that is an edge
@@ -24,8 +26,7 @@ void main()
     vec2 edges = step(vec2(threshold), delta);
     if (edges.x + edges.y == 0.0)
     {
-        finalColor = vec4(0.0, 0.0, 0.0, 1.0);
-        return;
+        discard; // the target was cleared to no edges; only drawn pixels are marked for the weight pass
     }
 
     float right = lumaAt(p + ivec2(1, 0), last);
