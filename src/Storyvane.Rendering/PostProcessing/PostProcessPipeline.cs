@@ -324,7 +324,9 @@ public sealed class PostProcessPipeline : IDisposable
 
         if (frame.Aberration is { } aberration)
         {
-            f |= UberFeatures.Aberration | (aberration.FastMode ? UberFeatures.AberrationFast : UberFeatures.None);
+            UpdateAberrationWeights(aberration.SpectralLut, aberration.FastMode ? FastAberrationTaps : FullAberrationTaps);
+            f |= UberFeatures.Aberration | (aberration.FastMode ? UberFeatures.AberrationFast : UberFeatures.None)
+                | (OneChannelPerTap(aberrationWeights) ? UberFeatures.AberrationChannels : UberFeatures.None);
         }
 
         if (frame.Bloom is not null)
@@ -590,6 +592,10 @@ public sealed class PostProcessPipeline : IDisposable
 
         aberrationWeights = w;
     }
+
+    /// <summary>True when three taps give red, green and blue alone (weights normalised per channel are then 1 there).</summary>
+    private static bool OneChannelPerTap(Vector3[] w) =>
+        w.Length == 3 && w[0].Y == 0f && w[0].Z == 0f && w[1].X == 0f && w[1].Z == 0f && w[2].X == 0f && w[2].Y == 0f;
 
     private static Vector3 SampleSpectrum(Vector3[] colors, float t)
     {

@@ -62,4 +62,10 @@ public enum UberFeatures
     /// be taken at quarter resolution (<see cref="MaskResolution"/>).
     /// </summary>
     VignetteInBloom = 1 << 16,
+
+    /// <summary>
+    /// Chromatic aberration of three taps that each give one channel alone (red, green, blue: the built-in spectrum):
+    /// one gather of that channel a tap, filtered in the shader, instead of a filtered read of all four.
+    /// </summary>
+    AberrationChannels = 1 << 17,
 }

@@ -1,9 +1,10 @@
 #version 330
+#extension GL_ARB_gpu_shader5 : enable
 // The single full-resolution pass: lens distortion, chromatic aberration, bloom (with its dirt), vignette, colour
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT, VIGNETTE_IN_BLOOM); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT, VIGNETTE_IN_BLOOM, ABERRATION_CHANNELS); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -37,10 +38,29 @@ float insideScene(vec2 uv)
 #else
 #define ABERRATION_TAPS 3
 #endif
+#if defined(ABERRATION_CHANNELS) && !defined(ABERRATION_FAST) && defined(GL_ARB_gpu_shader5)
+#define ABERRATION_GATHER 1 // one gather of its own channel a tap (without gathers, the general taps)
+#endif
 uniform vec2 aberrationStep;        // -intensity / taps, in scene pixels: tap i is i * step * |d|^2 * d away
 uniform vec4 aberrationClamp;       // uv limits: half a texel in from each edge (x, y min; x, y max)
 uniform vec2 sceneSize;             // scene size in texels
 uniform vec3 aberrationWeights[ABERRATION_TAPS]; // spectral weights, normalised per channel
+
+#if defined(ABERRATION_GATHER)
+// The corner shared by the 2x2 texels a bilinear read at uv blends (xy, in uv) and the blend's fractions (zw).
+vec4 footprint(vec2 uv)
+{
+    vec2 p = uv * sceneSize - vec2(0.5);
+    vec2 i = floor(p);
+    return vec4((i + vec2(1.0)) / sceneSize, p - i);
+}
+
+// The bilinear blend by the fractions f of a gather's four texels, which come as (0, 1), (1, 1), (1, 0), (0, 0).
+float bilinear(vec4 n, vec2 f)
+{
+    return mix(mix(n.w, n.z, f.x), mix(n.x, n.y, f.x), f.y);
+}
+#endif
 #endif
 
 #if defined(BLOOM)
@@ -134,11 +154,20 @@ void main()
     // skipping them where the fringe is tiny saved nothing on the software renderer (it runs both sides of a
     // per-pixel branch) and left a small step in the fringe where the skip began.
     vec2 stepUv = stepPx / sceneSize;
+#if defined(ABERRATION_GATHER)
+    // Each tap gives one channel alone (red, green, blue: the built-in spectrum at three taps; its weight there is 1),
+    // so each is one gather of its channel, filtered here as the bilinear read would be: the 2x2 texels are picked
+    // from the same floor and read at the corner they share, so the footprint cannot differ from the fractions.
+    vec4 f0 = footprint(inside), f1 = footprint(inside + stepUv), f2 = footprint(inside + 2.0 * stepUv);
+    vec3 color = vec3(bilinear(textureGather(texture0, f0.xy, 0), f0.zw), bilinear(textureGather(texture0, f1.xy, 1), f1.zw),
+        bilinear(textureGather(texture0, f2.xy, 2), f2.zw)) * vec3(aberrationWeights[0].r, aberrationWeights[1].g, aberrationWeights[2].b);
+#else
     vec3 color = textureLod(texture0, inside, 0.0).rgb * aberrationWeights[0];
     for (int i = 1; i < ABERRATION_TAPS; i++)
     {
         color += textureLod(texture0, inside + stepUv * float(i), 0.0).rgb * aberrationWeights[i];
     }
+#endif
 
     color = sanitize(color); // a non-finite tap spoils the sum, which is stopped here once
 #elif defined(DISTORTION)

@@ -160,4 +160,33 @@ public sealed class LensEffectsTests(WindowFixture window)
         Assert.True(spread > 0.3f, $"the fringe does not move along the edge ({spread})");
         Assert.True(worst < 0.1f, $"a row-to-row step of {worst} in linear blue");
     }
+
+    /// <summary>
+    /// Three taps that each give one channel (the built-in spectrum) are read as one gather of that channel each and
+    /// filtered in the shader: the picture is the one the general filtered taps draw. A spectrum that lets a trace of
+    /// green and blue into every tap takes the general taps.
+    /// </summary>
+    [Fact]
+    public void One_channel_taps_draw_what_the_general_taps_draw()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(engine, GeneratedTextures.Grid("grid", 256, 144, 12));
+        var lens = new LensDistortionSettings();
+        lens.Intensity.Value = 25f;
+        var ca = new ChromaticAberrationSettings();
+        ca.Intensity.Value = 1f;
+        PostProcessFrame channels = window.Renderer.Mapper.Map(lens: lens, aberration: ca);
+        Assert.True(window.Renderer.Pipeline.FeaturesOf(channels).HasFlag(UberFeatures.AberrationChannels));
+        Picture gathered = window.Render(camera, channels);
+
+        ca.SpectralLut.Value = new Storyvane.Engine.Rendering.Texture("traced spectrum") { Width = 3, Height = 1, Pixels = [255, 1, 1, 255, 1, 255, 1, 255, 1, 1, 255, 255] };
+        PostProcessFrame general = window.Renderer.Mapper.Map(lens: lens, aberration: ca);
+        Assert.Equal(UberFeatures.Aberration, window.Renderer.Pipeline.FeaturesOf(general) & (UberFeatures.Aberration | UberFeatures.AberrationChannels));
+        Picture filtered = window.Render(camera, general);
+        WindowFixture.Save(gathered, "aberration_channels");
+        // Within the dither (each frame its own, up to 2 levels apart) and the trace (a level near black); a tap
+        // filtered from the wrong texels would be off by a grid line's brightness.
+        Assert.True(gathered.MaxDifference(filtered) <= 3, $"largest difference {gathered.MaxDifference(filtered)}");
+        Assert.True(gathered.MaxDifference(window.Render(camera, PostProcessFrame.None)) > 100, "the fringes show");
+    }
 }

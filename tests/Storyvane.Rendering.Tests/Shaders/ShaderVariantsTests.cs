@@ -82,6 +82,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "classic vignette", UberFeatures.VignetteClassic | UberFeatures.VignetteRound },
         { "square classic vignette", UberFeatures.VignetteClassic },
         { "fast aberration and lens", UberFeatures.Aberration | UberFeatures.AberrationFast | UberFeatures.Distortion | UberFeatures.DistortionEdge },
+        { "full aberration", UberFeatures.Aberration | UberFeatures.AberrationChannels },
         { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth },
         { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutRoot },
         { "faint grain", UberFeatures.Grain },
@@ -105,7 +106,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
 
         var aberration = new ChromaticAberrationSettings();
         aberration.Intensity.Value = 1f;
-        aberration.FastMode.Value = true;
+        aberration.FastMode.Value = !name.Contains("full", StringComparison.Ordinal);
         var lens = new LensDistortionSettings();
         lens.Intensity.Value = 20f;
         var grain = new GrainSettings();
