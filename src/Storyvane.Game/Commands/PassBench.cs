@@ -29,7 +29,7 @@ internal static class PassBench
         FrameRenderer renderer = window.Renderer;
         using RenderTarget copyTarget = RenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16);
         Console.WriteLine($"bench: {width}x{height}, {frames} frames per case, lanterns moving 4 to 20 px a frame");
-        Console.WriteLine($"{"case",-34}{"pass",-16}{"median ms",11}{"x copy",9}");
+        Console.WriteLine($"{"case",-34}{"pass",-16}{"median ms",11}{"x copy",9}{"cpu ms",10}{"x copy",9}");
         var cases = all ? AllCases(renderer, allMode) : PassCases();
         foreach ((string name, PostProcessFrame frame, string[] passes) in cases)
         {
@@ -48,12 +48,16 @@ internal static class PassBench
 
             renderer.Pipeline.Timings = null;
             double copy = timings.Median("copy");
+            double copyCpu = timings.ProcessorMedian("copy");
             double total = 0;
+            double totalCpu = 0;
             foreach (string pass in passes)
             {
                 double ms = timings.Median(pass);
+                double cpu = timings.ProcessorMedian(pass);
                 total += ms;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{pass,-16}{ms,11:F3}{ms / copy,9:F2}"));
+                totalCpu += cpu;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{pass,-16}{ms,11:F3}{ms / copy,9:F2}{cpu,10:F3}{cpu / copyCpu,9:F2}"));
                 foreach (string step in timings.Samples.Keys.Where(k => k.StartsWith(pass + "/", StringComparison.Ordinal)))
                 {
                     double stepMs = timings.Median(step);
@@ -63,7 +67,7 @@ internal static class PassBench
 
             if (passes.Length > 1)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"total",-16}{total,11:F3}{total / copy,9:F2}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"total",-16}{total,11:F3}{total / copy,9:F2}{totalCpu,10:F3}{totalCpu / copyCpu,9:F2}"));
             }
         }
 

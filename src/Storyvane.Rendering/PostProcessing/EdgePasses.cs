@@ -98,8 +98,9 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         RenderTarget weightTarget = Sized(ref weights, output);
         areaTable ??= LoadAreaTable();
 
-        // The edge pass writes only the pixels with an edge (the rest keep the cleared zero) and marks them in the
-        // stencil; the weight pass, whose searches are the costly part, runs only on the marked pixels.
+        // The edge pass writes only the pixels with an edge or next to one (the rest keep the cleared zero) and marks
+        // them in the stencil; the weight pass (the searches) and the blending run only on the marked pixels, and the
+        // unmarked ones, which have no weight, are copied.
         ShaderProgram p = FullScreen.Begin(edgeTarget, shaders.SmaaEdges.Get(0));
         stencil.Attach(edgeTarget.Width, edgeTarget.Height);
         GlNative.ClearColorBuffer(0, Vector4.Zero);
@@ -118,9 +119,16 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         FullScreen.End(weightTarget, edgeTarget.Texture);
         Detach(weightTarget);
 
+        FullScreen.Begin(output, shaders.SmaaBlend.Get(1));
+        stencil.Attach(output.Width, output.Height);
+        GlStencil.Only(0);
+        FullScreen.End(output, source.Texture);
+
         p = FullScreen.Begin(output, shaders.SmaaBlend.Get(0));
+        GlStencil.Only(1);
         p.SetTexture("weights", weightTarget.Texture);
         FullScreen.End(output, source.Texture);
+        Detach(output);
     }
 
     private static Texture2D LoadAreaTable()
