@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Storyvane.Rendering.Native;
 
-/// <summary>The few OpenGL calls Raylib does not expose (finishing, clearing one attachment, reading one, copying a texture, choosing the attachments drawn, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
+/// <summary>The few OpenGL calls Raylib does not expose (finishing, clearing one attachment, reading one, copying a texture, choosing the attachments drawn, samplers, 3D textures, sRGB textures and their mipmaps), taken from the system's GL library.</summary>
 internal static unsafe partial class GlNative
 {
     private const string Library = "libGL.so.1";
@@ -65,6 +65,18 @@ internal static unsafe partial class GlNative
 
         glDrawBuffers(3, buffers);
     }
+
+    [LibraryImport(Library, EntryPoint = "glGenSamplers")]
+    internal static partial void GenSamplers(int count, uint* samplers);
+
+    [LibraryImport(Library, EntryPoint = "glDeleteSamplers")]
+    internal static partial void DeleteSamplers(int count, uint* samplers);
+
+    [LibraryImport(Library, EntryPoint = "glSamplerParameteri")]
+    internal static partial void SamplerParameteri(uint sampler, uint name, int value);
+
+    [LibraryImport(Library, EntryPoint = "glBindSampler")]
+    internal static partial void BindSampler(uint unit, uint sampler);
 
     [LibraryImport(Library)]
     private static partial void glFinish();

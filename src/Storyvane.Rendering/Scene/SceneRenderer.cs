@@ -51,6 +51,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private readonly List<Rectangle> covers = [];
     private readonly TextureOpacity opacity = new(textures);
     private readonly SceneSnapshot snapshot = new();
+    private readonly LevelZeroSampler levelZero = new();
     private List<SpriteDraw> draws = [];
     private List<SpriteDraw> lastDraws = [];
     private SceneSetup lastSetup;
@@ -81,6 +82,19 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// when every draw was the same as then, or from the kept copy of the draws at the bottom of the picture.
     /// </summary>
     public int ReusedCount { get; private set; }
+
+    /// <summary>
+    /// How much larger than its texture a sprite is drawn before it reads only the full-size level: at its own size
+    /// the software renderer's level of detail comes out a hair above 0 on some pixels, which blends in a trace of
+    /// the next level.
+    /// </summary>
+    private const float MagnifiedBy = 1.05f;
+
+    /// <summary>
+    /// Sprites drawn at least <see cref="MagnifiedBy"/> times their texture's size read only its full-size level (<see cref="LevelZeroSampler"/>);
+    /// off, they are read through the texture's trilinear filter as smaller ones are (to compare the two).
+    /// </summary>
+    internal bool ReadsLevelZeroOnly { get; set; } = true;
 
     /// <param name="camera">The camera whose sprites are drawn.</param>
     /// <param name="target">Colour, and depth in its second attachment; with <paramref name="velocity"/>, also the velocity attachment.</param>
@@ -193,6 +207,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         }
 
         Raylib.EndShaderMode();
+        levelZero.Use(false);
         Rlgl.ActiveDrawBuffers(2);
         Raylib.EndTextureMode();
         (previous, current) = (current, previous);
@@ -211,7 +226,11 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         hasLast = false;
     }
 
-    public void Dispose() => snapshot.Dispose();
+    public void Dispose()
+    {
+        snapshot.Dispose();
+        levelZero.Dispose();
+    }
 
     /// <summary>The draw of each item, in order (motion since the last frame when velocity is written).</summary>
     private void DescribeDraws(RenderTarget target, bool velocity)
@@ -435,6 +454,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
 
         if (texture is { } t)
         {
+            levelZero.Use(ReadsLevelZeroOnly && draw.Destination.Width >= MagnifiedBy * t.Width && draw.Destination.Height >= MagnifiedBy * t.Height);
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), draw.Destination, Vector2.Zero, 0f, Color.White);
         }
         else

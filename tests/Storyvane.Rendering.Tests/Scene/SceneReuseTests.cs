@@ -84,6 +84,37 @@ public sealed class SceneReuseTests(WindowFixture window)
         }
     }
 
+    /// <summary>
+    /// A noisy texture drawn larger than its size (on whole and on fractional pixels) reads the same values through
+    /// the full-size level alone as through the trilinear filter of its mip chain.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 1.05f)]
+    [InlineData(0.3f, 0.7f, 1.05f)]
+    [InlineData(-10.5f, 3.25f, 1.5f)]
+    [InlineData(0.4f, 0f, 1.7f)]
+    [InlineData(-30.2f, -20.6f, 2.3f)]
+    public void A_sprite_larger_than_its_texture_reads_the_same_from_its_full_size_level(float x, float y, float scale)
+    {
+        _ = window;
+        using PipelineShaders shaders = PipelineShaders.Load();
+        using var textures = new TextureLibrary(new GameLog());
+        using var levelZero = new SceneRenderer(shaders, textures);
+        using var trilinear = new SceneRenderer(shaders, textures) { ReadsLevelZeroOnly = false };
+        using RenderTarget a = NewTarget(), b = NewTarget();
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.1f, 0.4f, 1));
+        SpriteRenderer sprite = WindowFixture.Box(engine, x, y, 0, 0, new Vector3(1f, 0.9f, 1.2f), brightness: 1.5f);
+        sprite.Size = Vector2.Zero; // the texture's own size
+        sprite.Transform.LocalScale = new Vector3(scale, scale, 1);
+        sprite.Texture = Noise("noise", 120, 90);
+
+        levelZero.Render(camera, a);
+        trilinear.Render(camera, b);
+
+        AssertSame(a, b, 0, 0);
+        AssertSame(a, b, 1, 0);
+    }
+
     [Fact]
     public void Without_depth_or_velocity_the_depth_attachment_is_left_as_it_was()
     {
@@ -100,6 +131,20 @@ public sealed class SceneReuseTests(WindowFixture window)
         Assert.Equal(3f, depth[((20 * W) + 20) * 4]);
         Assert.Equal(SceneRenderer.FarDepth, depth[((20 * W) + 110) * 4]); // the new box's depth was not written
         Assert.Equal(1f, color[((20 * W) + 110) * 4]);                     // its colour was
+    }
+
+    /// <summary>Pseudo-random RGBA8 texels with partial alpha: neighbours differ, so any other filtering shows.</summary>
+    private static Texture Noise(string name, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        uint state = 12345;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            state = (state * 1664525) + 1013904223;
+            pixels[i] = (byte)(state >> 24);
+        }
+
+        return new Texture(name) { Width = width, Height = height, Pixels = pixels };
     }
 
     private static RenderTarget NewTarget() => RenderTarget.Create(
