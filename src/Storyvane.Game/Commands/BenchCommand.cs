@@ -28,6 +28,7 @@ internal static class BenchCommand
         bool scene = false;
         bool passes = false;
         bool all = false;
+        string which = "aces";
         var allMode = Storyvane.PostProcessing.AntialiasingMode.None;
         var reader = new OptionReader(args);
         try
@@ -60,6 +61,14 @@ internal static class BenchCommand
                     case "--aa":
                         allMode = reader.Choice<Storyvane.PostProcessing.AntialiasingMode>();
                         break;
+                    case "--grading":
+                        which = reader.Value().ToLowerInvariant();
+                        if (which is not ("aces" or "memory" or "vivid"))
+                        {
+                            throw new OptionException($"option '--grading': '{which}' is not one of aces, memory, vivid");
+                        }
+
+                        break;
                     case "--out":
                         output = reader.Value();
                         break;
@@ -67,7 +76,7 @@ internal static class BenchCommand
                         content = reader.Value();
                         break;
                     case "--help":
-                        Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--detail] [--out frame.png]");
+                        Console.WriteLine("storyvane bench [--frames N] [--size WxH] [--without bloom,lens,aberration,vignette,grain,grading] [--grading aces|memory|vivid] [--detail] [--out frame.png]");
                         Console.WriteLine("storyvane bench --scene [--frames N] [--size WxH] [--content dir]: the scene pass for the demo's busiest scene and 1, 4, 16, 64 character sprites");
                         Console.WriteLine("storyvane bench --passes [--frames N] [--size WxH] [--detail]: auto exposure, depth of field, motion blur, FXAA, SMAA and TAA alone, at each setting");
                         Console.WriteLine("storyvane bench --all [--aa None|FastApproximateAntialiasing|SubpixelMorphologicalAntialiasing|TemporalAntialiasing] [--frames N] [--size WxH]: the whole chain, every effect on");
@@ -99,6 +108,11 @@ internal static class BenchCommand
         using var window = new GameWindow(engine, new GameWindowOptions { Title = "Storyvane bench", Width = width, Height = height, Hidden = true });
         var camera = ReferenceScene.Build(engine);
         var (bloom, lens, aberration, vignette, grain, grading) = ReferenceScene.AllEffects();
+        if (which != "aces")
+        {
+            grading = LowRangeGrading(which == "memory", content ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        }
+
         var renderer = window.Renderer;
         PostProcessFrame frame = renderer.Mapper.Map(
             without.Contains("bloom") ? null : bloom,
@@ -132,7 +146,7 @@ internal static class BenchCommand
         }
 
         double copy = timings.Median("copy");
-        Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, ACES grading, distortion)");
+        Console.WriteLine($"bench: {width}x{height}, {frames} frames, every effect on (bloom with dirt, full aberration, masked vignette, grain, {which switch { "memory" => "the memory scene's warm low-range", "vivid" => "a vivid low-range", _ => "ACES" }} grading, distortion)");
         double copyProcessor = timings.ProcessorMedian("copy");
         Console.WriteLine($"{"pass",-20}{"median ms",12}{"x copy",10}{"cpu ms",12}{"x copy",10}");
         foreach (string pass in new[] { "copy", PostProcessPipeline.BloomPassName, PostProcessPipeline.UberPassName }.Concat(timings.Samples.Keys.Where(k => k.Contains('/', StringComparison.Ordinal))))
@@ -147,5 +161,24 @@ internal static class BenchCommand
         Console.WriteLine("(cpu: processor time of every thread of the process, steadier than wall time on a busy machine)");
         Console.WriteLine($"grading table baked {renderer.Pipeline.LutBakeCount} time(s)");
         return 0;
+    }
+
+    /// <summary>
+    /// A low-range grading: the demo's memory scene (warm, faded, its look-up strip at 0.6) or, not
+    /// <paramref name="memory"/>, a vivid one whose saturation and hue shift bend sharply (graded per pixel).
+    /// </summary>
+    private static Storyvane.PostProcessing.ColorGradingSettings LowRangeGrading(bool memory, string content)
+    {
+        var grading = new Storyvane.PostProcessing.ColorGradingSettings();
+        grading.GradingMode.Value = Storyvane.PostProcessing.GradingMode.LowDynamicRange;
+        grading.LdrLut.Value = new Storyvane.Engine.Rendering.Texture("grade_warm") { SourcePath = Path.Combine(content, "textures", "grade_warm.png") };
+        grading.LdrLutContribution.Value = 0.6f;
+        grading.Temperature.Value = 25f;
+        grading.Tint.Value = 5f;
+        grading.ColorFilter.Value = new System.Numerics.Vector4(1f, 0xE6 / 255f, 0xC8 / 255f, 1f);
+        grading.Saturation.Value = memory ? -45f : 40f;
+        grading.HueShift.Value = memory ? 0f : 20f;
+        grading.Contrast.Value = 15f;
+        return grading;
     }
 }

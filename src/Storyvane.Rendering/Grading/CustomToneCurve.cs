@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Storyvane.Rendering.Grading;
 
 /// <summary>
@@ -46,6 +48,15 @@ public sealed class CustomToneCurve
         scale = 1f / MathF.Max(EvaluateNormalised(1f), 1e-6f);
         inverseGamma = 1f / MathF.Max(gamma, 0.001f);
     }
+
+    /// <summary>
+    /// The curve's constants as the shader's per-pixel grading takes them: (x0, y0, x1, y1) with x over the white
+    /// point; (slope, toe power, shoulder power, 1 / white point); (1 + overshoot x, 1 + overshoot y, scale, 1 / gamma).
+    /// </summary>
+    public (Vector4 A, Vector4 B, Vector4 C) Constants => (
+        new Vector4(x0, y0, x1, y1),
+        new Vector4(slope, toePower, shoulderPower, 1f / white),
+        new Vector4(1f + overshootX, 1f + overshootY, scale, inverseGamma));
 
     /// <summary>The curve at linear scene value <paramref name="x"/>, in 0..1.</summary>
     public float Evaluate(float x)

@@ -22,8 +22,8 @@ public static class GradingLutBaker
     /// <summary>
     /// Edge of the low-range table. It is indexed by the fourth root of the linear colour, which spends its texels
     /// where powers below 1 (contrast under 0, gamma above 1) bend hardest, near black: within a level of the exact
-    /// grading there where an sRGB-indexed 32³ table was 45 off; at 48³ the gradings' kinks (a mixer's or a
-    /// saturation's clip at black, the hue sectors) are no further off than before.
+    /// grading there where an sRGB-indexed 32³ table was 45 off. Gradings with sharp bends inside its cells (a mixer's
+    /// or a saturation's clip at black, the hue sectors) fail <see cref="TableError"/> and are graded per pixel.
     /// </summary>
     public const int LowRangeSize = 48;
 
@@ -92,6 +92,58 @@ public static class GradingLutBaker
                 }
             }
         });
+    }
+
+    /// <summary>
+    /// The largest difference, in 8-bit levels of any channel, between a table <see cref="BakeVolume(GradingParameters, Half[], int)"/>
+    /// baked and the grading itself, taken at the centre of every cell of the table: there the GPU's trilinear read is
+    /// the mean of the cell's eight texels. A grading that bends sharply inside a cell (a clip at black after a
+    /// channel mixer or a saturation, the edges of the hue sectors, a steep power near black) shows there; one that
+    /// is smooth at the table's spacing stays within a fraction of a level. The slices are checked in parallel.
+    /// </summary>
+    public static float TableError(GradingParameters p, Half[] texels, int size)
+    {
+        ArgumentNullException.ThrowIfNull(texels);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, size * size * size * 4);
+        Func<Vector3, Vector3> grade = Grader(p);
+        Vector3 shift = IndexShift(p, size);
+        (Vector3 min, Vector3 max) = IndexDomain(p);
+        var centres = new float[3][];
+        for (int a = 0; a < 3; a++)
+        {
+            centres[a] = new float[size - 1];
+            for (int i = 0; i < size - 1; i++)
+            {
+                float t = ((i + 0.5f) / (size - 1f)) - shift[a];
+                centres[a][i] = Decode(p.Mode, min[a] + (t * (max[a] - min[a])));
+            }
+        }
+
+        var worst = new float[size - 1];
+        Parallel.For(0, size - 1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
+        {
+            float slice = 0f;
+            for (int g = 0; g < size - 1; g++)
+            {
+                for (int r = 0; r < size - 1; r++)
+                {
+                    Vector3 sum = Vector3.Zero;
+                    for (int corner = 0; corner < 8; corner++)
+                    {
+                        int i = (((((b + (corner >> 2)) * size) + g + ((corner >> 1) & 1)) * size) + r + (corner & 1)) * 4;
+                        sum += new Vector3((float)texels[i], (float)texels[i + 1], (float)texels[i + 2]);
+                    }
+
+                    Vector3 read = Vector3.Clamp((sum * ((StoredHigh - StoredLow) / 8f)) + new Vector3(StoredLow), Vector3.Zero, Vector3.One);
+                    Vector3 off = Vector3.Abs(read - grade(new Vector3(centres[0][r], centres[1][g], centres[2][b])));
+                    slice = MathF.Max(slice, MathF.Max(off.X, MathF.Max(off.Y, off.Z)));
+                }
+            }
+
+            worst[b] = slice;
+        });
+
+        return 255f * worst.Max();
     }
 
     /// <summary>
@@ -180,43 +232,12 @@ public static class GradingLutBaker
         }
 
         bool high = UsesLogInput(p.Mode);
-        Matrix4x4 balance = WhiteBalance.Matrix(p.Temperature, p.Tint);
-        float exposure = high ? MathF.Pow(2f, p.PostExposure) : 1f;
-        CustomToneCurve? custom = high && p.Tonemapper == Tonemapper.Custom
-            ? new CustomToneCurve(p.ToeStrength, p.ToeLength, p.ShoulderStrength, p.ShoulderLength, p.ShoulderAngle, p.ToneGamma)
-            : null;
-        Vector3 lift = new Vector3(p.Lift.X, p.Lift.Y, p.Lift.Z) - Vector3.One + new Vector3(p.Lift.W);
-        Vector3 gain = new Vector3(p.Gain.X, p.Gain.Y, p.Gain.Z) * (1f + p.Gain.W);
-        Vector3 gamma = Vector3.Max(new Vector3(p.Gamma.X, p.Gamma.Y, p.Gamma.Z) * (1f + p.Gamma.W), new Vector3(0.01f));
-        Vector3 inverseGamma = Vector3.One / gamma;
-        float contrast = 1f + (p.Contrast / 100f);
-        float saturation = 1f + (p.Saturation / 100f);
+        GradingConstants steps = GradingConstants.Of(p);
+        CustomToneCurve? custom = steps.Curve;
         // Fully optimised from the first call: a grading that moves is re-baked every frame from its first frame on.
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (input) =>
         {
-            Vector3 c = high ? input * exposure : input;
-            c = WhiteBalance.Apply(balance, c);
-            c = Vector3.Max(c, Vector3.Zero);
-            if (contrast != 1f)
-            {
-                c = new Vector3(Contrast(c.X, contrast), Contrast(c.Y, contrast), Contrast(c.Z, contrast));
-            }
-
-            c *= p.ColorFilter;
-            c = new Vector3(Vector3.Dot(p.MixerRed, c), Vector3.Dot(p.MixerGreen, c), Vector3.Dot(p.MixerBlue, c));
-            c = Vector3.Max(c, Vector3.Zero);
-            c = gain * (c + (lift * (Vector3.One - Vector3.Min(c, Vector3.One))));
-            c = Vector3.Max(c, Vector3.Zero);
-            // A gamma near 0 raises bright light to a power of up to 100: keep it finite, or the saturation's
-            // differences of infinities turn into not-a-number.
-            c = Vector3.Min(new Vector3(Power(c.X, inverseGamma.X), Power(c.Y, inverseGamma.Y), Power(c.Z, inverseGamma.Z)), new Vector3(MaxLight));
-            if (p.HueShift != 0f)
-            {
-                c = ColorMath.RotateHue(c, p.HueShift);
-            }
-
-            float luma = Vector3.Dot(c, ColorMath.Luma);
-            c = Vector3.Max(new Vector3(luma) + ((c - new Vector3(luma)) * saturation), Vector3.Zero);
+            Vector3 c = steps.Light(input);
             if (high)
             {
                 c = p.Tonemapper switch
@@ -238,9 +259,6 @@ public static class GradingLutBaker
             return display;
         };
     }
-
-    /// <summary>The brightest light the grading carries between its steps (the largest half-float).</summary>
-    private const float MaxLight = 65504f;
 
     /// <summary>
     /// The display values a table holds, <see cref="StoredLow"/>..<see cref="StoredHigh"/>, are stored as 0..1:
@@ -267,7 +285,4 @@ public static class GradingLutBaker
 
     private static float Extended(float c) => c < 0f ? c * 12.92f : ColorMath.LinearToSrgb(c);
 
-    private static float Power(float x, float exponent) => exponent == 1f ? x : MathF.Pow(x, exponent);
-
-    private static float Contrast(float x, float power) => x <= 0f ? 0f : 0.18f * MathF.Pow(x / 0.18f, power);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Storyvane.PostProcessing;
 using Storyvane.Rendering.Grading;
 using Storyvane.Rendering.Targets;
 
@@ -27,6 +28,7 @@ internal sealed class GradingTable : IDisposable
     private Half[]? jobTarget;
     private int jobSize;
     private Exception? failure;
+    private float jobError;
 
     public GradingTable(int size)
     {
@@ -44,6 +46,12 @@ internal sealed class GradingTable : IDisposable
 
     /// <summary>The grading the texture holds, or null before the first bake.</summary>
     public GradingParameters? Content { get; private set; }
+
+    /// <summary>
+    /// How far, in 8-bit levels, the texture's trilinear read is from the grading it holds at the centres of its cells
+    /// (<see cref="GradingLutBaker.TableError"/>); 0 for an external look-up, whose interpolation is what it means.
+    /// </summary>
+    public float Error { get; private set; }
 
     /// <summary>
     /// Per axis, what the shader multiplies the encoded colour by and then adds to find its texture coordinate: the
@@ -97,6 +105,7 @@ internal sealed class GradingTable : IDisposable
         Finish();
         Texture.Upload(texels);
         Content = grading;
+        Error = jobError;
         Vector3 shift = GradingLutBaker.IndexShift(grading, Size);
         (Vector3 min, Vector3 max) = GradingLutBaker.IndexDomain(grading);
         float texels01 = (Size - 1f) / Size;
@@ -150,6 +159,7 @@ internal sealed class GradingTable : IDisposable
             try
             {
                 GradingLutBaker.BakeVolume(job!.Value, jobTarget!, jobSize);
+                jobError = job.Value.Mode == GradingMode.External ? 0f : GradingLutBaker.TableError(job.Value, jobTarget!, jobSize);
             }
             catch (Exception e)
             {

@@ -41,15 +41,6 @@ public sealed class PostProcessPipeline : IDisposable
     private const int FastAberrationTaps = 2;
 
     /// <summary>
-    /// Edge of the table used while a grading changes from frame to frame: 42% of the baking work, within 4 levels of
-    /// the full table on a high-range ramp (16³ was 8 levels off).
-    /// </summary>
-    private const int MovingTableSize = 24;
-
-    /// <summary>The largest external look-up held at its own size (65³: 4.4 MB of 32-bit texels).</summary>
-    private const int LargestExternalSize = 65;
-
-    /// <summary>
     /// Full width of the grain's noise in display values at intensity 1 (before the luminance response and the room
     /// to black and white): a standard deviation of 0.058 (15 levels); the demo's 0.3 gives 4.4 levels, film rather
     /// than television static.
@@ -64,18 +55,11 @@ public sealed class PostProcessPipeline : IDisposable
     private readonly EdgePasses edgePasses;
     private readonly List<RenderTarget> levels = [];
     private RenderTarget? composite;
-    private readonly GradingTable table = new(GradingLutBaker.Size);
-    private readonly GradingTable movingTable = new(MovingTableSize);
-    private readonly GradingTable externalTable = new(MovingTableSize);
+    private readonly GradingStage grading = new();
     private Vector3[] aberrationWeights = [];
     private Storyvane.Engine.Rendering.Texture? weightsFor;
     private int weightsTaps = -1;
     private bool weightsBuiltIn;
-    private GradingTable? shownTable;
-    private GradingParameters? lastGrading;
-    private uint lastGradingChange = uint.MaxValue;
-    private uint decidedFrame = uint.MaxValue;
-    private GradingTable? decidedTable;
     private int width;
     private int height;
     private float aspect = 16f / 9f; // of the last picture drawn
@@ -89,22 +73,25 @@ public sealed class PostProcessPipeline : IDisposable
         this.textures = textures;
         scenePasses = new ScenePasses(shaders);
         edgePasses = new EdgePasses(shaders);
-
-        // A first bake in the background compiles the baking code before a story needs it.
-        table.StartBake(GradingParameters.Neutral(GradingMode.HighDynamicRange));
     }
 
     /// <summary>
     /// How many times a grading table was baked: when the grading inputs change, and once more at full size when a
     /// moving grading holds still.
     /// </summary>
-    public int LutBakeCount { get; private set; }
+    public int LutBakeCount => grading.BakeCount;
 
     /// <summary>How many times a vignette mask's light factor was baked at the output's size: when the mask or the size changes.</summary>
     public int MaskBakeCount { get; private set; }
 
-    /// <summary>Edge of the grading table the last frame sampled: 32, 24 while a grading moves, an external look-up's own size.</summary>
-    public int ShownTableSize => shownTable?.Size ?? 0;
+    /// <summary>
+    /// Edge of the grading table the last frame sampled: 32, 24 while a grading moves, an external look-up's own size,
+    /// a low-range strip's own size under the per-pixel grading, 0 for the per-pixel grading alone.
+    /// </summary>
+    public int ShownTableSize => grading.ShownTableSize;
+
+    /// <summary>True when the last frame's grading was evaluated per pixel by its formulas, not read from a table.</summary>
+    public bool ShownExactGrading => grading.ShownExact;
 
     /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
     public int VariantCount => shaders.PostProcessing.Sum(v => v.Count);
@@ -121,14 +108,15 @@ public sealed class PostProcessPipeline : IDisposable
     /// uber pass. Calling this first is optional.
     /// </summary>
     /// <remarks>
-    /// A grading that changes on two frames in a row is moving (a tween): it is shown through a 24³ table, less than
-    /// half the work of a bake, and the full 32³ table is baked on the first frame it holds still.
+    /// A grading that changes on two frames in a row is moving (a tween): a table is then 24³, less than half the work
+    /// of a bake, and the full 32³ table is baked on the first frame it holds still. A grading evaluated per pixel
+    /// needs no bake (<see cref="GradingStage"/>).
     /// </remarks>
     public void Prepare(PostProcessFrame frame, uint frameIndex)
     {
-        if (frame.Grading is { } grading)
+        if (frame.Grading is { } g)
         {
-            TableFor(grading, frameIndex).StartBake(grading);
+            grading.Prepare(g, frameIndex);
         }
     }
 
@@ -149,13 +137,9 @@ public sealed class PostProcessPipeline : IDisposable
             bloom = composite!.Texture;
         }
 
-        if (frame.Grading is { } grading)
+        if (frame.Grading is { } g)
         {
-            shownTable = TableFor(grading, frameIndex);
-            if (shownTable.Show(grading))
-            {
-                LutBakeCount++;
-            }
+            grading.Show(g, frameIndex);
         }
 
         RenderTarget picture = EdgePasses.Runs(frame) ? edgePasses.Picture(output) : output;
@@ -188,42 +172,7 @@ public sealed class PostProcessPipeline : IDisposable
         maskLight?.Dispose();
         scenePasses.Dispose();
         edgePasses.Dispose();
-        table.Dispose();
-        movingTable.Dispose();
-        externalTable.Dispose();
-    }
-
-    /// <summary>The table frame <paramref name="frameIndex"/> shows <paramref name="grading"/> through (decided once a frame).</summary>
-    private GradingTable TableFor(GradingParameters grading, uint frameIndex)
-    {
-        if (frameIndex == decidedFrame && decidedTable is not null)
-        {
-            return decidedTable;
-        }
-
-        bool changed = grading != lastGrading; // lifted ==: no boxing
-        bool moving = changed && lastGradingChange != uint.MaxValue && frameIndex == lastGradingChange + 1;
-        if (changed)
-        {
-            lastGrading = grading;
-            lastGradingChange = frameIndex;
-        }
-
-        decidedFrame = frameIndex;
-        if (grading is { Mode: GradingMode.External, ExternalLut: { } lut })
-        {
-            // An external look-up is held at its own size, its entries on the texels: the GPU's trilinear read is
-            // then the look-up's own interpolation (larger ones are re-sampled to the largest size kept).
-            externalTable.Resize(Math.Min(lut.Size, LargestExternalSize));
-            decidedTable = externalTable;
-        }
-        else
-        {
-            table.Resize(grading.Mode == GradingMode.LowDynamicRange ? GradingLutBaker.LowRangeSize : GradingLutBaker.Size);
-            decidedTable = moving && grading != table.Content ? movingTable : table;
-        }
-
-        return decidedTable;
+        grading.Dispose();
     }
 
     // The steps of a pass are timed only in a detailed timing (each then pays its own GPU synchronisation).
@@ -348,12 +297,7 @@ public sealed class PostProcessPipeline : IDisposable
 
         if (frame.Grading is { } g)
         {
-            f |= g.Mode switch
-            {
-                GradingMode.External => UberFeatures.LutDisplay,
-                GradingMode.LowDynamicRange => UberFeatures.LutRoot,
-                _ => UberFeatures.LutLog,
-            };
+            f |= grading.Features(g);
         }
 
         if (frame.Exposure is not null && scenePasses.Exposure is not null)
@@ -417,10 +361,7 @@ public sealed class PostProcessPipeline : IDisposable
 
         if (frame.Grading is not null)
         {
-            (Vector3 lutScale, Vector3 lutOffset) = shownTable!.Mapping;
-            p.Set("lutScale", lutScale);
-            p.Set("lutOffset", lutOffset);
-            p.SetTexture("lutTex", shownTable.Texture);
+            grading.Set(p);
         }
 
         uint h = Hash(frameIndex);

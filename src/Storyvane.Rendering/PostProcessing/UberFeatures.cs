@@ -68,4 +68,34 @@ public enum UberFeatures
     /// one gather of that channel a tap, filtered in the shader, instead of a filtered read of all four.
     /// </summary>
     AberrationChannels = 1 << 17,
+
+    /// <summary>The grading evaluated per pixel by its formulas (grading_exact.glsl) instead of read from a table.</summary>
+    GradeExact = 1 << 18,
+
+    /// <summary>The per-pixel grading's contrast is on.</summary>
+    GradeContrast = 1 << 19,
+
+    /// <summary>The per-pixel grading's hue shift is on.</summary>
+    GradeHue = 1 << 20,
+
+    /// <summary>The per-pixel grading mixes in the low-range look-up strip (read from the table texture).</summary>
+    GradeStrip = 1 << 21,
+
+    /// <summary>The per-pixel grading ends with the ACES curve.</summary>
+    GradeAces = 1 << 22,
+
+    /// <summary>The per-pixel grading ends with the neutral curve.</summary>
+    GradeNeutral = 1 << 23,
+
+    /// <summary>The per-pixel grading ends with the custom tone curve.</summary>
+    GradeCustom = 1 << 24,
+
+    /// <summary>The per-pixel grading's gamma is on (not 1 in every channel).</summary>
+    GradeGamma = 1 << 25,
+
+    /// <summary>The per-pixel grading's channel mixer is on (it mixes channels, or comes after a contrast).</summary>
+    GradeMixer = 1 << 26,
+
+    /// <summary>The per-pixel grading's lift and gain are on (a lift, or a negative gain).</summary>
+    GradeLift = 1 << 27,
 }

@@ -11,7 +11,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The uber.fs defines, bit 0 first (the order of <see cref="PostProcessing.UberFeatures"/>).</summary>
     public static IReadOnlyList<string> UberDefines { get; } =
-        ["DISTORTION", "ABERRATION", "BLOOM", "DISTORTION_EDGE", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "VIGNETTE_ROUND", "EXPOSURE", "LUMA_IN_ALPHA", "LUT_ROOT", "VIGNETTE_IN_BLOOM", "ABERRATION_CHANNELS"];
+        ["DISTORTION", "ABERRATION", "BLOOM", "DISTORTION_EDGE", "VIGNETTE_MASK", "VIGNETTE_CLASSIC", "LUT_DISPLAY", "LUT_LOG", "GRAIN", "GRAIN_COLORED", "GRAIN_SMOOTH", "ABERRATION_FAST", "VIGNETTE_ROUND", "EXPOSURE", "LUMA_IN_ALPHA", "LUT_ROOT", "VIGNETTE_IN_BLOOM", "ABERRATION_CHANNELS", "GRADE_EXACT", "GRADE_CONTRAST", "GRADE_HUE", "GRADE_STRIP", "GRADE_ACES", "GRADE_NEUTRAL", "GRADE_CUSTOM", "GRADE_GAMMA", "GRADE_MIXER", "GRADE_LIFT"];
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =

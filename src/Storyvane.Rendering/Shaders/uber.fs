@@ -4,7 +4,8 @@
 // grading through the baked look-up table, grain and the dithered 8-bit output. uv (0,0) is the bottom left.
 // Compiled as variants: each effect's code exists only when its define is set (DISTORTION, ABERRATION, BLOOM,
 // DISTORTION_EDGE, VIGNETTE_MASK, VIGNETTE_CLASSIC, LUT_DISPLAY, LUT_LOG, GRAIN, GRAIN_COLORED, GRAIN_SMOOTH,
-// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT, VIGNETTE_IN_BLOOM, ABERRATION_CHANNELS); with none the pass is one scene read, the sRGB encoding and the dither.
+// ABERRATION_FAST, VIGNETTE_ROUND, EXPOSURE, LUMA_IN_ALPHA, LUT_ROOT, VIGNETTE_IN_BLOOM, ABERRATION_CHANNELS, GRADE_EXACT
+// and its GRADE_* options, see grading_exact.glsl); with none the pass is one scene read, the sRGB encoding and the dither.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR, the size of the output
 out vec4 finalColor;
@@ -79,7 +80,7 @@ uniform vec2 vignetteCenter;
 uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x scale
 #endif
 
-#if defined(LUT_DISPLAY) || defined(LUT_LOG) || defined(LUT_ROOT)
+#if defined(LUT_DISPLAY) || defined(LUT_LOG) || defined(LUT_ROOT) || defined(GRADE_STRIP)
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
 uniform vec3 lutScale;              // per axis: the table's input domain onto its first to last texel centre,
 uniform vec3 lutOffset;             // moved by the bake's index shift
@@ -92,6 +93,10 @@ vec3 sampleLut(vec3 c)
     // is exact where a grading pushes a colour past white or black inside a texel.
     return clamp(textureLod(lutTex, c * lutScale + lutOffset, 0.0).rgb * 1.5 - vec3(0.25), 0.0, 1.0);
 }
+#endif
+
+#if defined(GRADE_EXACT)
+#include "grading_exact.glsl"
 #endif
 
 #if defined(LUT_LOG)
@@ -206,7 +211,9 @@ void main()
     color = mix(vignetteColor, color, 1.0 - t * t * (3.0 - 2.0 * t));
 #endif
 
-#if defined(LUT_LOG)
+#if defined(GRADE_EXACT)
+    vec3 display = gradeExact(color);
+#elif defined(LUT_LOG)
     vec3 display = sampleLut(logC(color));
 #elif defined(LUT_ROOT)
     vec3 display = sampleLut(sqrt(sqrt(clamp(color, 0.0, 1.0)))); // low range: texels close together near black

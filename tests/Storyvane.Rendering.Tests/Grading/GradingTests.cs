@@ -174,6 +174,7 @@ public sealed class GradingTests(WindowFixture window)
         var grading = new ColorGradingSettings();
         grading.Saturation.Value = 37f;
         (var engine, var camera) = WindowFixture.NewScene();
+        window.Render(camera, window.Renderer.Mapper.Map()); // a frame with no grading: the next change is not a movement
         int before = window.Renderer.Pipeline.LutBakeCount;
         window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
         window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
@@ -215,9 +216,13 @@ public sealed class GradingTests(WindowFixture window)
         var grading = new ColorGradingSettings();
         grading.GradingMode.Value = mode;
         grading.Tonemapper.Value = Tonemapper.ACES;
-        Picture Frame(float saturation)
+
+        // A contrast that moves by 10 in low range or 2 in high range stays smooth enough for its tables (the per-pixel
+        // grading would take over otherwise).
+        float step = mode == GradingMode.LowDynamicRange ? 10f : 2f;
+        Picture Frame(float contrast)
         {
-            grading.Saturation.Value = saturation;
+            grading.Contrast.Value = contrast;
             return window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
         }
 
@@ -225,18 +230,19 @@ public sealed class GradingTests(WindowFixture window)
         Frame(0);
         Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
         int bakes = window.Renderer.Pipeline.LutBakeCount;
-        Picture moving = Frame(10);
+        Picture moving = Frame(step);
         Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize); // one change alone is not a movement
         for (int i = 2; i <= 5; i++)
         {
-            moving = Frame(10 * i);
+            moving = Frame(step * i);
             Assert.Equal(24, window.Renderer.Pipeline.ShownTableSize);
+            Assert.False(window.Renderer.Pipeline.ShownExactGrading);
         }
 
-        Picture still = Frame(50);
+        Picture still = Frame(step * 5);
         Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
         Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
-        Frame(50);
+        Frame(step * 5);
         Assert.Equal(bakes + 6, window.Renderer.Pipeline.LutBakeCount);
         Assert.True(moving.MaxDifference(still) <= 4, $"{mode}: the moving frame is {moving.MaxDifference(still)} levels off");
     }
@@ -445,5 +451,126 @@ public sealed class GradingTests(WindowFixture window)
         }
 
         Assert.True(misses.Count == 0, string.Join("; ", misses));
+    }
+
+    /// <summary>A look-up strip of a print-film-like curve (<see cref="Film"/>), 16³.</summary>
+    private static Texture FilmStrip()
+    {
+        const int size = 16;
+        var pixels = new byte[size * size * size * 4];
+        for (int b = 0; b < size; b++)
+        {
+            for (int g = 0; g < size; g++)
+            {
+                for (int r = 0; r < size; r++)
+                {
+                    Vector3 v = Film(new Vector3(r, g, b) / (size - 1f)) * 255f;
+                    int p = ((g * size * size) + (b * size) + r) * 4;
+                    (pixels[p], pixels[p + 1], pixels[p + 2], pixels[p + 3]) = ((byte)MathF.Round(v.X), (byte)MathF.Round(v.Y), (byte)MathF.Round(v.Z), 255);
+                }
+            }
+        }
+
+        return new Texture("film strip") { Width = size * size, Height = size, Pixels = pixels };
+    }
+
+    public static TheoryData<string, float, Action<ColorGradingSettings>> StrongGradings => new()
+    {
+        { "mixer clip at black", 1f, g => SetMixer(g, new(150, -80, 0), new(-50, 120, 30), new(0, -100, 200)) },
+        { "saturation +100", 1f, g => g.Saturation.Value = 100f },
+        { "hue +60", 1f, g => g.HueShift.Value = 60f },
+        { "hue +150, saturation +50", 1f, g => { g.HueShift.Value = 150f; g.Saturation.Value = 50f; } },
+        { "hue -90, saturation +50", 1f, g => { g.HueShift.Value = -90f; g.Saturation.Value = 50f; } },
+        { "contrast -50, gamma 1.5", 1f, g => { g.Contrast.Value = -50f; g.Gamma.Value = new Vector4(1.5f, 1.5f, 1.5f, 0f); } },
+        { "lift and gain", 1f, g => { g.Lift.Value = new Vector4(1.2f, 1f, 0.9f, 0.1f); g.Gain.Value = new Vector4(1.3f, 1f, 0.8f, 0.2f); } },
+        { "warm, with a strip", 1f, g => { g.Temperature.Value = 25f; g.Tint.Value = 5f; g.ColorFilter.Value = new Vector4(1f, 0.9f, 0.78f, 1f); g.Saturation.Value = -45f; g.Contrast.Value = 15f; g.LdrLut.Value = FilmStrip(); g.LdrLutContribution.Value = 0.6f; } },
+        { "everything, with a strip", 1f, g => { g.Temperature.Value = -40f; g.Tint.Value = 20f; g.Contrast.Value = 40f; g.Saturation.Value = 60f; g.HueShift.Value = 30f; SetMixer(g, new(120, -20, 0), new(0, 100, 0), new(10, -30, 110)); g.Gamma.Value = new Vector4(0.8f, 1f, 1.2f, 0f); g.LdrLut.Value = FilmStrip(); g.LdrLutContribution.Value = 1f; } },
+        { "high: ACES, temperature 15, saturation +10", 4f, g => { g.Tonemapper.Value = Tonemapper.ACES; g.Temperature.Value = 15f; g.Saturation.Value = 10f; } },
+        { "high: ACES, saturation +60, hue +45", 8f, g => { g.Tonemapper.Value = Tonemapper.ACES; g.Saturation.Value = 60f; g.HueShift.Value = 45f; } },
+        { "high: none, mixer clip at black", 2f, g => SetMixer(g, new(150, -80, 0), new(-50, 120, 30), new(0, -100, 200)) },
+        { "high: neutral, contrast -50, gamma 1.5", 8f, g => { g.Tonemapper.Value = Tonemapper.Neutral; g.Contrast.Value = -50f; g.Gamma.Value = new Vector4(1.5f, 1.5f, 1.5f, 0f); } },
+        { "high: custom, saturation +30", 8f, g => { g.Tonemapper.Value = Tonemapper.Custom; g.ToneCurveToeStrength.Value = 0.5f; g.ToneCurveShoulderStrength.Value = 2f; g.ToneCurveShoulderAngle.Value = 0.5f; g.Saturation.Value = 30f; } },
+        { "high: ACES, exposure +1, lift", 4f, g => { g.Tonemapper.Value = Tonemapper.ACES; g.PostExposure.Value = 1f; g.Lift.Value = new Vector4(1f, 1f, 1.1f, 0.02f); } },
+    };
+
+    private static void SetMixer(ColorGradingSettings g, Vector3 red, Vector3 green, Vector3 blue)
+    {
+        (g.MixerRedOutRedIn.Value, g.MixerRedOutGreenIn.Value, g.MixerRedOutBlueIn.Value) = (red.X, red.Y, red.Z);
+        (g.MixerGreenOutRedIn.Value, g.MixerGreenOutGreenIn.Value, g.MixerGreenOutBlueIn.Value) = (green.X, green.Y, green.Z);
+        (g.MixerBlueOutRedIn.Value, g.MixerBlueOutGreenIn.Value, g.MixerBlueOutBlueIn.Value) = (blue.X, blue.Y, blue.Z);
+    }
+
+    /// <summary>
+    /// Strong gradings, whose clips at black and hue-sector edges fall inside a table's cells, on pictures of 11 520
+    /// colours (blocks of 4x4 pixels, an inner one read, so that no filtering of the sprite, its next mipmap level
+    /// included, mixes in a neighbour: steep gradings near black turn a thousandth of it into many levels; the
+    /// colours are a colour cube's corners, edges and greys, the rest spread at random), each within 4 levels of the
+    /// grading's formulas evaluated
+    /// on the CPU (the chain of steps, no table). A table read trilinearly rounded these bends off by up to 33 levels
+    /// in low range and 100 in high range. "high:" rows are high range, the picture's light scaled by the brightness.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StrongGradings))]
+    public void Strong_gradings_follow_their_formulas_at_every_colour(string name, float brightness, Action<ColorGradingSettings> set)
+    {
+        const int block = 4;
+        int w = WindowFixture.Width, h = WindowFixture.Height, columns = w / block, rows = h / block;
+        var random = new Random(11);
+        float worst = 0f;
+        string at = "";
+        for (int picture = 0; picture < 5; picture++)
+        {
+            var codes = new byte[w * h * 4];
+            var colours = new Vector3[columns * rows];
+            for (int i = 0; i < colours.Length; i++)
+            {
+                // The first picture starts with the 10³ lattice of the cube (its corners, edges, faces and greys).
+                int q = picture == 0 && i < 1000 ? i : -1;
+                colours[i] = q >= 0
+                    ? new Vector3(q % 10, q / 10 % 10, q / 100) * (255f / 9f)
+                    : new Vector3(random.Next(256), random.Next(256), random.Next(256));
+                colours[i] = new Vector3(MathF.Round(colours[i].X), MathF.Round(colours[i].Y), MathF.Round(colours[i].Z));
+                for (int y = 0; y < block; y++)
+                {
+                    for (int x = 0; x < block; x++)
+                    {
+                        int k = ((((i / columns * block) + y) * w) + (i % columns * block) + x) * 4;
+                        (codes[k], codes[k + 1], codes[k + 2], codes[k + 3]) = ((byte)colours[i].X, (byte)colours[i].Y, (byte)colours[i].Z, 255);
+                    }
+                }
+            }
+
+            (var engine, var camera) = WindowFixture.NewScene();
+            WindowFixture.FullScreen(engine, new Texture("colours") { Width = w, Height = h, Pixels = codes }).Brightness = brightness;
+            var grading = new ColorGradingSettings();
+            grading.GradingMode.Value = name.StartsWith("high:", StringComparison.Ordinal) ? GradingMode.HighDynamicRange : GradingMode.LowDynamicRange;
+            set(grading);
+            PostProcessFrame frame = window.Renderer.Mapper.Map(grading: grading);
+            Picture p = window.Render(camera, frame);
+            if (picture == 0)
+            {
+                WindowFixture.Save(p, "strong_" + string.Concat(name.Where(char.IsLetterOrDigit)));
+            }
+
+            // The formulas are taken at the light the grading was given, the scene as the pass read it (a half-float
+            // target): where a grading subtracts nearly equal channels (a strong saturation or mixer), the last bits
+            // of the picture's decoding and storage are worth several levels near black.
+            float[] scene = window.Renderer.Scene.ReadAttachmentFloats(0);
+            Func<Vector3, Vector3> exact = Storyvane.Rendering.Grading.GradingLutBaker.Grader(frame.Grading!.Value);
+            for (int i = 0; i < colours.Length; i++)
+            {
+                int x = (i % columns * block) + 2, y = (i / columns * block) + 2, s = ((y * w) + x) * 4;
+                Vector3 expected = exact(new Vector3(scene[s], scene[s + 1], scene[s + 2])) * 255f;
+                Vector3 got = p.At(x, y);
+                Vector3 off = Vector3.Abs(got - expected);
+                float most = MathF.Max(off.X, MathF.Max(off.Y, off.Z));
+                if (most > worst)
+                {
+                    (worst, at) = (most, $"{colours[i]} (light {scene[s]}, {scene[s + 1]}, {scene[s + 2]}) -> {got} for {expected}");
+                }
+            }
+        }
+
+        Assert.True(worst <= 4f, $"{name}: {worst:F1} levels off at {at} (per pixel: {window.Renderer.Pipeline.ShownExactGrading})");
     }
 }

@@ -86,7 +86,7 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         { "grey big grain", UberFeatures.Grain | UberFeatures.GrainSmooth },
         { "coloured grain and low range", UberFeatures.Grain | UberFeatures.GrainColored | UberFeatures.LutRoot },
         { "faint grain", UberFeatures.Grain },
-        { "high range", UberFeatures.LutLog },
+        { "high range", UberFeatures.GradeExact }, // no tonemapper: each channel's clip at white is off-grey inside the table's cells
     };
 
     [Theory]
