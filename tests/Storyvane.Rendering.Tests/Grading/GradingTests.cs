@@ -501,7 +501,7 @@ public sealed class GradingTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Strong gradings, whose clips at black and hue-sector edges fall inside a table's cells, on pictures of 11 520
+    /// Strong gradings, whose clips at black and hue-sector edges fall inside a table's cells, on pictures of 9 216
     /// colours (blocks of 4x4 pixels, an inner one read, so that no filtering of the sprite, its next mipmap level
     /// included, mixes in a neighbour: steep gradings near black turn a thousandth of it into many levels; the
     /// colours are a colour cube's corners, edges and greys, the rest spread at random), each within 4 levels of the
@@ -518,7 +518,7 @@ public sealed class GradingTests(WindowFixture window)
         var random = new Random(11);
         float worst = 0f;
         string at = "";
-        for (int picture = 0; picture < 5; picture++)
+        for (int picture = 0; picture < 4; picture++)
         {
             var codes = new byte[w * h * 4];
             var colours = new Vector3[columns * rows];

@@ -30,9 +30,10 @@ public sealed class ShaderLoadingTests(WindowFixture window)
     public void Included_files_keep_their_names_and_lines_in_driver_messages()
     {
         (string source, List<string> files) = ShaderSource.Expand("uber.fs");
-        Assert.Equal(["uber.fs", "common.glsl"], files);
+        Assert.Equal(["uber.fs", "common.glsl", "grading_exact.glsl"], files);
         Assert.DoesNotContain("#include", source, StringComparison.Ordinal);
         Assert.Equal("common.glsl:5: error: x", ShaderSource.MapMessage("1:5(12): error: x", files));
         Assert.Equal("uber.fs:40: warning", ShaderSource.MapMessage("0:40(1): warning", files));
+        Assert.Equal("grading_exact.glsl:7: error: y", ShaderSource.MapMessage("2:7(3): error: y", files));
     }
 }
