@@ -162,6 +162,14 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
             }
         }
 
+        // An opaque sprite over the whole view, the first drawn, writes one depth everywhere: the driver's clear
+        // stores the same value for less than drawing it (with velocity, which carries depth and alpha, it is drawn).
+        int depthByClear = start == 0 && coveredWhole && attachments == 3 ? FirstDrawn() : -1;
+        if (depthByClear >= 0)
+        {
+            GlNative.ClearColorBuffer(1, new Vector4(draws[depthByClear].Depth, 0f, 0f, 1f));
+        }
+
         Raylib.BeginShaderMode(program.Shader);
         bool blending = true;
         int drawn = 0, reused = 0;
@@ -197,7 +205,17 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
                 }
             }
 
-            DrawQuad(item.Texture, draws[i]);
+            if (i == depthByClear)
+            {
+                GlNative.DrawBuffers(1);
+                DrawQuad(item.Texture, draws[i]);
+                GlNative.DrawBuffers(attachments);
+            }
+            else
+            {
+                DrawQuad(item.Texture, draws[i]);
+            }
+
             drawn++;
         }
 
@@ -313,6 +331,20 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     }
 
     private static int Pixel(float v, int size) => (int)Math.Clamp(v, 0f, size);
+
+    /// <summary>The index of the first item drawn, or -1.</summary>
+    private int FirstDrawn()
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!items[i].Culled)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private static int CountCulled(List<Item> list)
     {
