@@ -57,6 +57,7 @@ internal static class SceneBench
             new("  drawn whole, with depth", demo, true, false, fromScratch),
             new("  drawn whole, with depth and velocity", demo, true, true, fromScratch),
             new("background alone, drawn whole", CrowdScene(log, background, characters, 0).Camera, false, false, fromScratch),
+            new("  with depth", CrowdScene(log, background, characters, 0).Camera, true, false, fromScratch),
         };
         foreach (int count in SpriteCounts)
         {
