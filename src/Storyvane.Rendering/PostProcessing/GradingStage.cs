@@ -17,7 +17,8 @@ namespace Storyvane.Rendering.PostProcessing;
 /// read only when it is within <see cref="TableLimit"/>; otherwise the grading is evaluated per pixel, within 1.5
 /// levels of the formulas (the dither included).</para>
 /// <para>Tables are also kept for the external look-up (its own trilinear interpolation is what it means) and for
-/// the low-range look-up strip, held at its own size and read by the per-pixel grading.</para>
+/// the low-range look-up strip, held at its own size and mixed in after the grading, a table's or the per-pixel
+/// one.</para>
 /// </remarks>
 internal sealed class GradingStage : IDisposable
 {
@@ -34,6 +35,7 @@ internal sealed class GradingStage : IDisposable
     private readonly GradingTable movingTable = new(MovingTableSize);
     private readonly GradingTable externalTable = new(MovingTableSize);
     private GradingTable? shownTable;
+    private GradingTable? stripTable;
     private GradingParameters? shown;
     private GradingParameters? lastGrading;
     private uint lastGradingChange = uint.MaxValue;
@@ -64,7 +66,7 @@ internal sealed class GradingStage : IDisposable
     /// <summary>How many times a table was baked.</summary>
     public int BakeCount { get; private set; }
 
-    /// <summary>Edge of the table the last frame read (0: none, the grading was evaluated per pixel with no strip).</summary>
+    /// <summary>Edge of the grading's table the last frame read (0: none, the grading was evaluated per pixel).</summary>
     public int ShownTableSize => shownTable?.Size ?? 0;
 
     /// <summary>True when the last frame's grading was evaluated per pixel.</summary>
@@ -75,29 +77,34 @@ internal sealed class GradingStage : IDisposable
     /// which is also checked against the grading (the per-pixel grading is chosen when it is off by more than
     /// <see cref="TableLimit"/>).
     /// </summary>
-    public void Prepare(GradingParameters grading, uint frameIndex) => TableFor(grading, frameIndex).StartBake(grading);
+    public void Prepare(GradingParameters grading, uint frameIndex)
+    {
+        GradingParameters content = TableContent(grading);
+        TableFor(content, frameIndex).StartBake(content);
+    }
 
     /// <summary>Waits for the frame's table, then decides between it and the per-pixel grading.</summary>
-    public void Show(GradingParameters grading, uint frameIndex) => Show(grading, TableFor(grading, frameIndex));
+    public void Show(GradingParameters grading, uint frameIndex) => Show(grading, TableFor(TableContent(grading), frameIndex));
 
     private void Show(GradingParameters grading, GradingTable t)
     {
-        if (t.Show(grading))
+        if (t.Show(TableContent(grading)))
         {
             BakeCount++;
         }
 
         shown = grading;
         ShownExact = grading.Mode != GradingMode.External && t.Error > TableLimit;
-        shownTable = t;
+        shownTable = ShownExact ? null : t;
         if (ShownExact)
         {
             Fold(grading);
-            shownTable = HasStrip(grading) ? Sized(externalTable, grading.LdrLut!.Size) : null;
-            if (shownTable is not null && shownTable.Show(StripOf(grading)))
-            {
-                BakeCount++;
-            }
+        }
+
+        stripTable = HasStrip(grading) ? Sized(externalTable, grading.LdrLut!.Size) : null;
+        if (stripTable is not null && stripTable.Show(StripOf(grading)))
+        {
+            BakeCount++;
         }
     }
 
@@ -109,12 +116,13 @@ internal sealed class GradingStage : IDisposable
     {
         if (grading != shown)
         {
-            Show(grading, StillTable(grading));
+            Show(grading, StillTable(TableContent(grading)));
         }
 
+        UberFeatures strip = HasStrip(grading) ? UberFeatures.GradeStrip : UberFeatures.None;
         if (!ShownExact)
         {
-            return grading.Mode switch
+            return strip | grading.Mode switch
             {
                 GradingMode.External => UberFeatures.LutDisplay,
                 GradingMode.LowDynamicRange => UberFeatures.LutRoot,
@@ -128,7 +136,7 @@ internal sealed class GradingStage : IDisposable
             | (liftOn ? UberFeatures.GradeLift : UberFeatures.None)
             | (steps.InverseGamma != Vector3.One ? UberFeatures.GradeGamma : UberFeatures.None)
             | (steps.HueShift != 0f ? UberFeatures.GradeHue : UberFeatures.None)
-            | (HasStrip(grading) ? UberFeatures.GradeStrip : UberFeatures.None);
+            | strip;
         if (GradingLutBaker.UsesLogInput(grading.Mode))
         {
             f |= grading.Tonemapper switch
@@ -152,6 +160,15 @@ internal sealed class GradingStage : IDisposable
             p.Set("lutScale", lutScale);
             p.Set("lutOffset", lutOffset);
             p.SetTexture("lutTex", shownTable.Texture);
+        }
+
+        if (stripTable is not null && shown is { } s)
+        {
+            (Vector3 stripScale, Vector3 stripOffset) = stripTable.Mapping;
+            p.Set("stripScale", stripScale);
+            p.Set("stripOffset", stripOffset);
+            p.SetTexture("stripTex", stripTable.Texture);
+            p.Set("gradeStrip", s.LdrLutContribution);
         }
 
         if (!ShownExact || shown is not { } g)
@@ -190,11 +207,6 @@ internal sealed class GradingStage : IDisposable
             p.Set("gradeCurveA", a);
             p.Set("gradeCurveB", b);
             p.Set("gradeCurveC", d);
-        }
-
-        if (HasStrip(g))
-        {
-            p.Set("gradeStrip", g.LdrLutContribution);
         }
     }
 
@@ -245,12 +257,20 @@ internal sealed class GradingStage : IDisposable
         }
     }
 
-    /// <summary>The low-range strip alone, as the table the per-pixel grading reads it from holds it.</summary>
+    /// <summary>
+    /// What the grading's table holds: the grading without its low-range strip, which is mixed in after the read from
+    /// a table of its own size (the strip's own trilinear interpolation; baked into the grading's table, its bends
+    /// between entries came out 2.3 levels off on the demo's memory grade).
+    /// </summary>
+    private static GradingParameters TableContent(GradingParameters grading) =>
+        grading.Mode == GradingMode.LowDynamicRange ? grading with { LdrLut = null } : grading;
+
+    /// <summary>The low-range strip alone, as the table it is read from holds it.</summary>
     private static GradingParameters StripOf(GradingParameters grading) => GradingParameters.Neutral(GradingMode.External) with { ExternalLut = grading.LdrLut };
 
     private static bool HasStrip(GradingParameters g) => g is { Mode: GradingMode.LowDynamicRange, LdrLut: not null, LdrLutContribution: > 0f };
 
-    /// <summary>The table frame <paramref name="frameIndex"/> bakes for <paramref name="grading"/> (decided once a frame).</summary>
+    /// <summary>The table frame <paramref name="frameIndex"/> bakes <paramref name="grading"/> into (decided once a frame).</summary>
     private GradingTable TableFor(GradingParameters grading, uint frameIndex)
     {
         if (frameIndex == decidedFrame && decidedTable is not null)

@@ -85,8 +85,8 @@ public sealed class PostProcessPipeline : IDisposable
     public int MaskBakeCount { get; private set; }
 
     /// <summary>
-    /// Edge of the grading table the last frame sampled: 32, 24 while a grading moves, an external look-up's own size,
-    /// a low-range strip's own size under the per-pixel grading, 0 for the per-pixel grading alone.
+    /// Edge of the grading table the last frame sampled: 32 (48 in low range), 24 while a grading moves, an external
+    /// look-up's own size; 0 when the grading was evaluated per pixel.
     /// </summary>
     public int ShownTableSize => grading.ShownTableSize;
 

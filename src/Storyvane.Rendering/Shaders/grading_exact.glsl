@@ -3,7 +3,22 @@
 // (a channel mixer's or a saturation's clip at black, the edges of the hue sectors, powers steep near black).
 // GRADE_CONTRAST, GRADE_MIXER, GRADE_LIFT, GRADE_GAMMA, GRADE_HUE: those steps are on (a channel mixer and colour
 // filter that only scale the channels, and a gain without lift, are folded into the matrix before them); GRADE_ACES, GRADE_NEUTRAL, GRADE_CUSTOM: the high-range
-// tonemapper; GRADE_STRIP: the low-range look-up strip, read from lutTex (sampleLut) and mixed in.
+// tonemapper. GRADE_STRIP (with the per-pixel grading or the low-range table): the low-range look-up strip, held as a
+// table of its own size, mixed in by its contribution (mixStrip).
+#if defined(GRADE_STRIP)
+uniform sampler3D stripTex;         // the strip: display values in and out, one trilinear read (its own interpolation)
+uniform vec3 stripScale;            // per axis: 0..1 onto its first to last texel centre
+uniform vec3 stripOffset;
+uniform float gradeStrip;           // the strip's contribution
+
+vec3 mixStrip(vec3 display)
+{
+    vec3 strip = clamp(textureLod(stripTex, display * stripScale + stripOffset, 0.0).rgb * 1.5 - vec3(0.25), 0.0, 1.0);
+    return mix(display, strip, gradeStrip);
+}
+#endif
+
+#if defined(GRADE_EXACT)
 uniform vec3 gradeBalance[3];       // rows of the white balance, times the post-exposure in high range
 uniform float gradeLimit;           // the brightest input light: 1 in low range (its clamp), the largest half-float in high
 #if defined(GRADE_CONTRAST)
@@ -24,9 +39,6 @@ uniform vec2 gradeHueSaturation;    // hue shift in turns, saturation factor
 uniform vec4 gradeCurveA;           // custom tone curve: x0, y0, x1, y1 (x over the white point)
 uniform vec4 gradeCurveB;           // slope, toe power, shoulder power, 1 / white point
 uniform vec4 gradeCurveC;           // 1 + overshoot x, 1 + overshoot y, scale, 1 / gamma
-#endif
-#if defined(GRADE_STRIP)
-uniform float gradeStrip;           // the strip's contribution
 #endif
 
 #if defined(GRADE_HUE)
@@ -113,9 +125,6 @@ vec3 gradeExact(vec3 light)
 #if defined(GRADE_ACES) || defined(GRADE_NEUTRAL) || defined(GRADE_CUSTOM)
     c = tonemap(c);
 #endif
-    vec3 display = encodeSrgb(clamp(c, 0.0, 1.0));
-#if defined(GRADE_STRIP)
-    display = mix(display, sampleLut(display), gradeStrip);
-#endif
-    return display;
+    return encodeSrgb(clamp(c, 0.0, 1.0));
 }
+#endif

@@ -80,7 +80,7 @@ uniform vec2 vignetteCenter;
 uniform vec4 vignetteShape;         // start radius, 1 / smoothness, exponent, x scale
 #endif
 
-#if defined(LUT_DISPLAY) || defined(LUT_LOG) || defined(LUT_ROOT) || defined(GRADE_STRIP)
+#if defined(LUT_DISPLAY) || defined(LUT_LOG) || defined(LUT_ROOT)
 uniform sampler3D lutTex;           // baked grading table, one trilinear read
 uniform vec3 lutScale;              // per axis: the table's input domain onto its first to last texel centre,
 uniform vec3 lutOffset;             // moved by the bake's index shift
@@ -95,7 +95,7 @@ vec3 sampleLut(vec3 c)
 }
 #endif
 
-#if defined(GRADE_EXACT)
+#if defined(GRADE_EXACT) || defined(GRADE_STRIP)
 #include "grading_exact.glsl"
 #endif
 
@@ -221,6 +221,9 @@ void main()
     vec3 display = sampleLut(linearToSrgb(clamp(color, 0.0, 1.0)));
 #else
     vec3 display = linearToSrgb(clamp(color, 0.0, 1.0));
+#endif
+#if defined(GRADE_STRIP)
+    display = mixStrip(display); // the low-range look-up strip
 #endif
 
 #if defined(GRAIN)

@@ -247,6 +247,32 @@ public sealed class GradingTests(WindowFixture window)
         Assert.True(moving.MaxDifference(still) <= 4, $"{mode}: the moving frame is {moving.MaxDifference(still)} levels off");
     }
 
+    /// <summary>
+    /// A grading with sharp bends that tweens is graded per pixel on every frame, not through the small table a moving
+    /// grading is baked into (whose check fails it): each frame of the tween is its formulas' colour (a 24³ table is
+    /// 37 levels or more off on this colour on every frame, measured in a CPU emulation of its trilinear read).
+    /// </summary>
+    [Fact]
+    public void A_moving_strong_grading_is_graded_per_pixel_on_every_frame()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 96, 40, 64, 64, Storyvane.Rendering.Grading.ColorMath.SrgbToLinear(new Vector3(238, 22, 208) / 255f));
+        var grading = new ColorGradingSettings();
+        grading.GradingMode.Value = GradingMode.LowDynamicRange;
+        grading.HueShift.Value = 40f;
+        for (int i = 0; i <= 4; i++)
+        {
+            grading.Saturation.Value = 60f + (10f * i);
+            PostProcessFrame frame = window.Renderer.Mapper.Map(grading: grading);
+            Vector3 got = window.Render(camera, frame).Mean(112, 56, 32, 32);
+            float[] scene = window.Renderer.Scene.ReadAttachmentFloats(0);
+            int s = ((72 * WindowFixture.Width) + 128) * 4;
+            Vector3 expected = Storyvane.Rendering.Grading.GradingLutBaker.Grader(frame.Grading!.Value)(new Vector3(scene[s], scene[s + 1], scene[s + 2])) * 255f;
+            Assert.True(Vector3.Distance(got, expected) < 1.5f, $"frame {i}: {got} for {expected}");
+            Assert.True(i == 0 || window.Renderer.Pipeline.ShownExactGrading, $"frame {i} of the tween read a table");
+        }
+    }
+
     [Fact]
     public void A_low_range_look_up_of_the_wrong_shape_is_refused_and_the_previous_stays()
     {
