@@ -49,6 +49,8 @@ internal static class SceneBench
         SceneRenderer sceneRenderer = renderer.SceneRenderer;
         Action<int> fromScratch = _ => sceneRenderer.Forget();
         (Camera demo, SpriteRenderer demoLantern) = DemoScene(log, background, characters, lantern);
+        (Camera fading, _) = CrowdScene(log, background, characters, 0);
+        SpriteRenderer fadingBackground = fading.GameObject.Scene.FindComponents<SpriteRenderer>().First();
         var cases = new List<Case>
         {
             new("demo: river, 2 characters, lantern", demo, false, false, null),
@@ -58,6 +60,8 @@ internal static class SceneBench
             new("  drawn whole, with depth and velocity", demo, true, true, fromScratch),
             new("background alone, drawn whole", CrowdScene(log, background, characters, 0).Camera, false, false, fromScratch),
             new("  with depth", CrowdScene(log, background, characters, 0).Camera, true, false, fromScratch),
+            new("  fading (its shade changes each frame)", fading, false, false, Fade(fadingBackground)),
+            new("  fading, with depth", fading, true, false, Fade(fadingBackground)),
         };
         foreach (int count in SpriteCounts)
         {
@@ -106,6 +110,13 @@ internal static class SceneBench
         Vector3 home = sprite.Transform.LocalPosition;
         return i => sprite.Transform.LocalPosition = home + new Vector3(0.25f * (i % 40 < 20 ? i % 20 : 20 - (i % 20)), 0, 0);
     }
+
+    /// <summary>A frame step that darkens <paramref name="sprite"/> a little more each frame, as a fade to black does.</summary>
+    private static Action<int> Fade(SpriteRenderer sprite) => i =>
+    {
+        float shade = 1f - ((i % 100) / 100f);
+        sprite.Color = new Vector4(shade, shade, shade, 1f);
+    };
 
     /// <summary>One row of the bench: a scene, the attachments its frames write, and what changes before each frame.</summary>
     private sealed record Case(string Name, Camera Camera, bool Depth, bool Velocity, Action<int>? Step);

@@ -52,6 +52,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     private readonly TextureOpacity opacity = new(textures);
     private readonly SceneSnapshot snapshot = new();
     private readonly LevelZeroSampler levelZero = new();
+    private readonly SpriteTexels texels = new();
     private List<SpriteDraw> draws = [];
     private List<SpriteDraw> lastDraws = [];
     private SceneSetup lastSetup;
@@ -96,6 +97,9 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// </summary>
     internal bool ReadsLevelZeroOnly { get; set; } = true;
 
+    /// <summary>How many sprites' texels are kept now (see <see cref="SpriteTexels"/>).</summary>
+    internal int KeptTexelCount => texels.Count;
+
     /// <param name="camera">The camera whose sprites are drawn.</param>
     /// <param name="target">Colour, and depth in its second attachment; with <paramref name="velocity"/>, also the velocity attachment.</param>
     /// <param name="jitter">Offset of the whole picture in pixels (x right, y up).</param>
@@ -113,7 +117,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         }
 
         current.Clear();
-        program = velocity && target.Third is not null ? shaders.SpriteMotion.Get(1) : shaders.Sprite;
+        program = velocity && target.Third is not null ? shaders.SpriteVariants.Get(1) : shaders.Sprite;
         velocity = program != shaders.Sprite;
         Collect(camera, target, jitter);
         Cull(target);
@@ -138,6 +142,9 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         int start = snapshot.Matches(setup, draws);
         int steady = sameSetup ? SameDraws(draws, lastDraws) : 0;
         int keepAfter = steady > start ? Worth(steady, target) : 0;
+
+        KeepTexels(start, target);
+        ShaderProgram fromTexels = shaders.SpriteVariants.Get(velocity ? 3 : 2);
 
         Raylib.BeginTextureMode(target.Target);
         GlNative.DrawBuffers(attachments);
@@ -205,15 +212,18 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
                 }
             }
 
+            SpriteDraw draw = draws[i];
+            bool wholeLevel = item.Texture is { } t && ReadsLevelZero(draw, t);
+            Texture2D? kept = item.Texture is not null ? texels.Find(draw, wholeLevel) : null;
             if (i == depthByClear)
             {
                 GlNative.DrawBuffers(1);
-                DrawQuad(item.Texture, draws[i]);
-                GlNative.DrawBuffers(attachments);
             }
-            else
+
+            DrawQuad(kept ?? item.Texture, draw, kept is null ? program : fromTexels, kept is null && wholeLevel, velocity);
+            if (i == depthByClear)
             {
-                DrawQuad(item.Texture, draws[i]);
+                GlNative.DrawBuffers(attachments);
             }
 
             drawn++;
@@ -237,16 +247,18 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         CulledCount = items.Count - drawn - reused;
     }
 
-    /// <summary>Drops the kept copy of the scene and the memory of the last frame: the next frame draws everything.</summary>
+    /// <summary>Drops the kept copy of the scene, the kept texels and the memory of the last frame: the next frame draws everything.</summary>
     public void Forget()
     {
         snapshot.Drop();
+        texels.Dispose();
         hasLast = false;
     }
 
     public void Dispose()
     {
         snapshot.Dispose();
+        texels.Dispose();
         levelZero.Dispose();
     }
 
@@ -475,18 +487,19 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         return c != 0 ? c : a.Added.CompareTo(b.Added);
     }
 
-    private void DrawQuad(Texture2D? texture, SpriteDraw draw)
+    private void DrawQuad(Texture2D? texture, SpriteDraw draw, ShaderProgram with, bool wholeLevel, bool velocity)
     {
-        program.Set("tint", draw.Tint);
-        program.Set("depth", draw.Depth);
-        if (program != shaders.Sprite)
+        Raylib.BeginShaderMode(with.Shader); // a change of program flushes the batch; the same one costs nothing
+        with.Set("tint", draw.Tint);
+        with.Set("depth", draw.Depth);
+        if (velocity)
         {
-            program.Set("motion", draw.Motion);
+            with.Set("motion", draw.Motion);
         }
 
         if (texture is { } t)
         {
-            levelZero.Use(ReadsLevelZeroOnly && draw.Destination.Width >= MagnifiedBy * t.Width && draw.Destination.Height >= MagnifiedBy * t.Height);
+            levelZero.Use(wholeLevel);
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), draw.Destination, Vector2.Zero, 0f, Color.White);
         }
         else
@@ -495,6 +508,41 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         }
 
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>True when <paramref name="draw"/> reads only the full-size level of <paramref name="texture"/> (see <see cref="MagnifiedBy"/>).</summary>
+    private bool ReadsLevelZero(SpriteDraw draw, Texture2D texture) =>
+        ReadsLevelZeroOnly && draw.Destination.Width >= MagnifiedBy * texture.Width && draw.Destination.Height >= MagnifiedBy * texture.Height;
+
+    /// <summary>
+    /// Keeps the texels of each textured sprite from <paramref name="start"/> on that stays where it was last frame
+    /// while something else of its draw changed, when it covers at least a quarter of the picture.
+    /// </summary>
+    private void KeepTexels(int start, RenderTarget target)
+    {
+        texels.BeginFrame(target);
+        if (WasCut || !hasLast)
+        {
+            return;
+        }
+
+        var view = new Rectangle(0, 0, target.Width, target.Height);
+        for (int i = start; i < items.Count && i < lastDraws.Count; i++)
+        {
+            SpriteDraw draw = draws[i], before = lastDraws[i];
+            if (items[i].Culled || items[i].Texture is not { } texture || before.Texture != draw.Texture
+                || !SpriteDraw.SamePlace(before.Destination, draw.Destination) || before.Equals(draw))
+            {
+                continue;
+            }
+
+            bool wholeLevel = ReadsLevelZero(draw, texture);
+            Rectangle visible = Intersect(draw.Destination, view);
+            if (texels.Find(draw, wholeLevel) is null && visible.Width * visible.Height >= 0.25f * target.Width * target.Height)
+            {
+                texels.Make(draw, texture, target, shaders.Sprite, levelZero, wholeLevel);
+            }
+        }
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -65504f, 65504f) : 0f;

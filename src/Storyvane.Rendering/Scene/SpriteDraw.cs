@@ -16,14 +16,14 @@ internal readonly record struct SpriteDraw(uint Texture, Rectangle Destination, 
 {
     public bool Equals(SpriteDraw other) =>
         Texture == other.Texture && Opaque == other.Opaque && Culled == other.Culled
-        && Same(Destination.X, other.Destination.X) && Same(Destination.Y, other.Destination.Y)
-        && Same(Destination.Width, other.Destination.Width) && Same(Destination.Height, other.Destination.Height)
+        && SamePlace(Destination, other.Destination)
         && Same(Tint, other.Tint) && Same(Depth, other.Depth) && Same(Motion, other.Motion);
 
     public override int GetHashCode() => HashCode.Combine(Texture, Destination.X, Destination.Y, Tint, Depth);
 
-    /// <summary>The pixels of the target the draw can touch (0 when it is left out).</summary>
-    public float Area => Culled ? 0f : Destination.Width * Destination.Height;
+    /// <summary>True when two destinations are equal bit for bit.</summary>
+    public static bool SamePlace(Rectangle a, Rectangle b) =>
+        Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Width, b.Width) && Same(a.Height, b.Height);
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

@@ -28,8 +28,11 @@ public sealed class PipelineShaders : IDisposable
 
     public ShaderProgram Sprite { get; }
 
-    /// <summary>sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment.</summary>
-    public ShaderVariants SpriteMotion { get; } = new("sprite.fs", ["VELOCITY"]);
+    /// <summary>
+    /// sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment; with CACHED (bit 1):
+    /// takes each pixel's texel from a target of the sprite's texels at the picture's pixels instead of the texture.
+    /// </summary>
+    public ShaderVariants SpriteVariants { get; } = new("sprite.fs", ["VELOCITY", "CACHED"]);
 
     /// <summary>bloom_prefilter.fs; define EXPOSURE (bit 0) to apply the auto exposure.</summary>
     public ShaderVariants BloomPrefilter { get; } = new("bloom_prefilter.fs", ["EXPOSURE"], "EXPOSURE");
@@ -124,7 +127,7 @@ public sealed class PipelineShaders : IDisposable
     {
         Copy.Dispose();
         Sprite.Dispose();
-        SpriteMotion.Dispose();
+        SpriteVariants.Dispose();
         foreach (ShaderVariants variants in PostProcessing)
         {
             variants.Dispose();

@@ -61,6 +61,10 @@ public sealed class SceneReuseTests(WindowFixture window)
             (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 1),  // the copy kept of the backdrop alone
             (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 2),  // and of both again
             (() => camera.ClearColor = new Vector4(0.5f, 0, 0, 1), velocity ? 2 : 3), // the backdrop covers the view: no clear to change
+            (() => back.Color = new Vector4(0.8f, 0.8f, 0.8f, 1), 0),       // a fade: the backdrop's texels are kept
+            (() => back.Color = new Vector4(0.6f, 0.6f, 0.6f, 1), 0),       // and drawn from
+            (() => back.Color = new Vector4(0.6f, 0.6f, 0.6f, 0.5f), 0),    // now blended over the clear
+            (() => { back.Color = new Vector4(0.6f, 0.6f, 0.6f, 0.25f); veil.Color = new Vector4(1, 1, 1, 0.5f); }, 0),
         ];
 
         for (int f = 0; f < frames.Length; f++)
@@ -70,6 +74,7 @@ public sealed class SceneReuseTests(WindowFixture window)
             whole.Forget();
             whole.Render(camera, drawn, default, velocity, depth);
             Assert.True(frames[f].Reused == keeping.ReusedCount, $"frame {f}: {keeping.ReusedCount} sprites reused, not {frames[f].Reused}");
+            Assert.True(f < 10 || keeping.KeptTexelCount == 1, $"frame {f}: {keeping.KeptTexelCount} sprites' texels kept");
             Assert.Equal(3, whole.DrawnCount);
             AssertSame(kept, drawn, 0, f);
             if (depth || velocity)
