@@ -37,7 +37,8 @@ namespace Storyvane.Rendering.Scene;
 /// (<see cref="SceneSnapshot"/>); later frames that begin with the same draws put the copy back (only where the
 /// changed sprites were or are, when the target still holds the last frame) and draw the rest. Copies are bit for bit,
 /// so the attachments hold exactly what drawing every sprite again gives. A camera cut or a new target draws
-/// everything.</para>
+/// everything. A large sprite that stays where it is while the rest of its draw changes (a fade) is drawn from its
+/// kept texels (<see cref="SpriteTexels"/>), which give the values its filtered read gives.</para>
 /// </remarks>
 public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textures) : IDisposable
 {
