@@ -47,9 +47,12 @@ vec3 rotateHue(vec3 c, float turns)
 {
     float top = max(c.r, max(c.g, c.b));
     float delta = top - min(c.r, min(c.g, c.b));
-    float h = top == c.r ? (c.g - c.b) / delta : (top == c.g ? 2.0 + (c.b - c.r) / delta : 4.0 + (c.r - c.g) / delta);
-    h = fract(h / 6.0 + turns) * 6.0;
-    vec3 t = mod(vec3(5.0, 3.0, 1.0) + vec3(h), 6.0);
+    // The hue in sixths: the sector of the largest channel plus the difference of the other two over delta (one
+    // division); then turned and brought back to 0..6.
+    vec2 sector = top == c.r ? vec2(0.0, c.g - c.b) : (top == c.g ? vec2(2.0, c.b - c.r) : vec2(4.0, c.r - c.g));
+    float h = fract((sector.x + sector.y / delta) * (1.0 / 6.0) + turns) * 6.0;
+    vec3 t = vec3(5.0, 3.0, 1.0) + vec3(h);
+    t -= 6.0 * step(6.0, t); // 1..11 back to 0..6
     vec3 rotated = vec3(top) - delta * clamp(min(t, vec3(4.0) - t), 0.0, 1.0);
     return delta <= 1e-7 ? c : rotated;
 }
