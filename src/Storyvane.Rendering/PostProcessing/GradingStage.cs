@@ -41,6 +41,7 @@ internal sealed class GradingStage : IDisposable
     private uint lastGradingChange = uint.MaxValue;
     private uint decidedFrame = uint.MaxValue;
     private GradingTable? decidedTable;
+    private bool tweenExact; // a tween whose small table failed its check: graded per pixel, unbaked, until it holds still
     private GradingConstants steps;
     private GradingParameters? foldedFor;
     private readonly Vector3[] balance = new Vector3[3]; // the shader's matrix rows, worked out once per grading
@@ -80,21 +81,22 @@ internal sealed class GradingStage : IDisposable
     public void Prepare(GradingParameters grading, uint frameIndex)
     {
         GradingParameters content = TableContent(grading);
-        TableFor(content, frameIndex).StartBake(content);
+        TableFor(content, frameIndex)?.StartBake(content);
     }
 
     /// <summary>Waits for the frame's table, then decides between it and the per-pixel grading.</summary>
     public void Show(GradingParameters grading, uint frameIndex) => Show(grading, TableFor(TableContent(grading), frameIndex));
 
-    private void Show(GradingParameters grading, GradingTable t)
+    private void Show(GradingParameters grading, GradingTable? t)
     {
-        if (t.Show(TableContent(grading)))
+        if (t is not null && t.Show(TableContent(grading)))
         {
             BakeCount++;
         }
 
         shown = grading;
-        ShownExact = grading.Mode != GradingMode.External && t.Error > TableLimit;
+        ShownExact = t is null || (grading.Mode != GradingMode.External && t.Error > TableLimit);
+        tweenExact |= ShownExact && t == movingTable;
         shownTable = ShownExact ? null : t;
         if (ShownExact)
         {
@@ -270,10 +272,13 @@ internal sealed class GradingStage : IDisposable
 
     private static bool HasStrip(GradingParameters g) => g is { Mode: GradingMode.LowDynamicRange, LdrLut: not null, LdrLutContribution: > 0f };
 
-    /// <summary>The table frame <paramref name="frameIndex"/> bakes <paramref name="grading"/> into (decided once a frame).</summary>
-    private GradingTable TableFor(GradingParameters grading, uint frameIndex)
+    /// <summary>
+    /// The table frame <paramref name="frameIndex"/> bakes <paramref name="grading"/> into (decided once a frame), or
+    /// null: a tween that already failed its small table's check is graded per pixel with no bake until it holds still.
+    /// </summary>
+    private GradingTable? TableFor(GradingParameters grading, uint frameIndex)
     {
-        if (frameIndex == decidedFrame && decidedTable is not null)
+        if (frameIndex == decidedFrame)
         {
             return decidedTable;
         }
@@ -287,8 +292,10 @@ internal sealed class GradingStage : IDisposable
         }
 
         decidedFrame = frameIndex;
+        tweenExact &= moving;
         GradingTable still = StillTable(grading);
-        decidedTable = moving && still == table && grading != table.Content ? movingTable : still;
+        bool small = moving && still == table && grading != table.Content;
+        decidedTable = small && tweenExact ? null : small ? movingTable : still;
         return decidedTable;
     }
 

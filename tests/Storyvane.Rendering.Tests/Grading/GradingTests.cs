@@ -250,7 +250,8 @@ public sealed class GradingTests(WindowFixture window)
     /// <summary>
     /// A grading with sharp bends that tweens is graded per pixel on every frame, not through the small table a moving
     /// grading is baked into (whose check fails it): each frame of the tween is its formulas' colour (a 24³ table is
-    /// 37 levels or more off on this colour on every frame, measured in a CPU emulation of its trilinear read).
+    /// 37 levels or more off on this colour on every frame, measured in a CPU emulation of its trilinear read). Once
+    /// the small table has failed, the rest of the tween is not baked at all.
     /// </summary>
     [Fact]
     public void A_moving_strong_grading_is_graded_per_pixel_on_every_frame()
@@ -260,8 +261,14 @@ public sealed class GradingTests(WindowFixture window)
         var grading = new ColorGradingSettings();
         grading.GradingMode.Value = GradingMode.LowDynamicRange;
         grading.HueShift.Value = 40f;
+        int bakes = 0;
         for (int i = 0; i <= 4; i++)
         {
+            if (i == 1)
+            {
+                bakes = window.Renderer.Pipeline.LutBakeCount;
+            }
+
             grading.Saturation.Value = 60f + (10f * i);
             PostProcessFrame frame = window.Renderer.Mapper.Map(grading: grading);
             Vector3 got = window.Render(camera, frame).Mean(112, 56, 32, 32);
@@ -271,6 +278,8 @@ public sealed class GradingTests(WindowFixture window)
             Assert.True(Vector3.Distance(got, expected) < 1.5f, $"frame {i}: {got} for {expected}");
             Assert.True(i == 0 || window.Renderer.Pipeline.ShownExactGrading, $"frame {i} of the tween read a table");
         }
+
+        Assert.True(window.Renderer.Pipeline.LutBakeCount <= bakes + 1, $"{window.Renderer.Pipeline.LutBakeCount - bakes} bakes in frames 1-4");
     }
 
     [Fact]
