@@ -61,7 +61,7 @@ internal static class PassBench
                 foreach (string step in timings.Samples.Keys.Where(k => k.StartsWith(pass + "/", StringComparison.Ordinal)))
                 {
                     double stepMs = timings.Median(step);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"  " + step[(pass.Length + 1)..],-16}{stepMs,11:F3}{stepMs / copy,9:F2}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34}{"  " + step[(pass.Length + 1)..],-16}{stepMs,11:F3}{stepMs / copy,9:F2}{timings.ProcessorMedian(step),10:F3}{timings.ProcessorMedian(step) / copyCpu,9:F2}"));
                 }
             }
 

@@ -21,20 +21,17 @@ namespace Storyvane.Rendering.Passes;
 /// about the same area): Small 1.5%, 16 taps (2 rings of 5 and 10); Medium 2.5%, 22 (2 rings of 7 and 14); Large
 /// 3.5%, 43 (3 rings, 7 more each); VeryLarge 5%, 71 (4 rings).</para>
 /// </remarks>
-internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants bokeh, ShaderProgram composite) : IDisposable
+internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants tiles, ShaderVariants bokeh, ShaderProgram composite) : IDisposable
 {
     public const float FilmHeight = 0.024f;
 
-    private static readonly Dictionary<KernelSize, Vector3[]> Discs = new()
-    {
-        [KernelSize.Small] = Disc(Rings(KernelSize.Small), 5),
-        [KernelSize.Medium] = Disc(Rings(KernelSize.Medium), 7),
-        [KernelSize.Large] = Disc(Rings(KernelSize.Large), 7),
-        [KernelSize.VeryLarge] = Disc(Rings(KernelSize.VeryLarge), 7),
-    };
+    private static readonly Dictionary<KernelSize, Vector3[]> Discs = Enum.GetValues<KernelSize>().ToDictionary(k => k, k => Disc(Rings(k), PerRing(k)));
 
     private RenderTarget? half;
     private RenderTarget? blurred;
+    private RenderTarget? cocRows;
+    private RenderTarget? cocTiles;
+    private RenderTarget? cocAround;
 
     private static int Rings(KernelSize size) => size switch
     {
@@ -42,6 +39,9 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
         KernelSize.Large => 3,
         _ => 4,
     };
+
+    /// <summary>The taps on a kernel size's first ring (ring k has k times as many).</summary>
+    private static int PerRing(KernelSize size) => size == KernelSize.Small ? 5 : 7;
 
     /// <summary>The largest blur radius of a kernel size, as a share of the picture's height.</summary>
     public static float MaxRadiusShare(KernelSize size) => size switch
@@ -71,6 +71,10 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
     public void Run(RenderTarget scene, Texture2D depth, RenderTarget destination, DepthOfFieldParameters d, PassTimings? steps = null)
     {
         int hw = Math.Max(1, scene.Width / 2), hh = Math.Max(1, scene.Height / 2);
+        float maxRadius = MaxRadiusShare(d.Kernel) * scene.Height;
+        float radius = maxRadius * 0.5f;
+        int tile = TileSize(radius);
+        int tw = (hw + tile - 1) / tile, th = (hh + tile - 1) / tile;
         if (half is null || half.Width != hw || half.Height != hh)
         {
             Dispose();
@@ -78,7 +82,16 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
             blurred = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
         }
 
-        float maxRadius = MaxRadiusShare(d.Kernel) * scene.Height;
+        if (cocTiles is null || cocTiles.Width != tw || cocTiles.Height != th)
+        {
+            cocRows?.Dispose();
+            cocTiles?.Dispose();
+            cocAround?.Dispose();
+            cocRows = RenderTarget.Create(tw, hh, PixelFormat.UncompressedR32);
+            cocTiles = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
+            cocAround = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
+        }
+
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
         var lens = new Vector4(focus, MathF.Min(CocScale(d, scene.Height), 1e6f), maxRadius, 0f);
         steps?.Start();
@@ -88,11 +101,22 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
         FullScreen.End(half, scene.Texture);
         steps?.Stop("depth of field/prefilter");
         steps?.Start();
+        var tileParams = new Vector4(tile, 0f, 0f, 0f);
+        ShaderProgram pt = FullScreen.Begin(cocRows!, tiles.Get(2));
+        pt.Set("tileParams", tileParams);
+        FullScreen.End(cocRows!, half.Texture);
+        pt = FullScreen.Begin(cocTiles, tiles.Get(0));
+        pt.Set("tileParams", tileParams);
+        FullScreen.End(cocTiles, cocRows!.Texture);
+        FullScreen.Draw(cocAround!, cocTiles.Texture, tiles.Get(1), null);
+        steps?.Stop("depth of field/tiles");
+        steps?.Start();
         Vector3[] taps = Discs[d.Kernel];
-        float radius = maxRadius * 0.5f;
         ShaderProgram pb = FullScreen.Begin(blurred!, bokeh.Get((int)d.Kernel));
         pb.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
         pb.Set("taps", taps);
+        pb.SetTexture("tileTex", cocAround!.Texture);
+        pb.Set("rings", new Vector4(Rings(d.Kernel), PerRing(d.Kernel), tile, 0f));
         FullScreen.End(blurred!, half.Texture);
         steps?.Stop("depth of field/gather");
         steps?.Start();
@@ -108,9 +132,21 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants b
     {
         half?.Dispose();
         blurred?.Dispose();
+        cocRows?.Dispose();
+        cocTiles?.Dispose();
+        cocAround?.Dispose();
         half = null;
         blurred = null;
+        cocRows = null;
+        cocTiles = null;
+        cocAround = null;
     }
+
+    /// <summary>
+    /// The tiles of the largest circle of confusion, in half-resolution texels: at least the gather's reach (its
+    /// radius, rounded to whole texels), so that a tile and its neighbours hold every texel a tap can read.
+    /// </summary>
+    private static int TileSize(float radius) => Math.Max(4, (int)MathF.Ceiling(radius + 0.5f));
 
     /// <summary>
     /// The centre and <paramref name="rings"/> rings, ring k at radius k / (rings + 0.5) with k × <paramref name="perRing"/>

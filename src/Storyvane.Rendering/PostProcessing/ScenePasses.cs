@@ -22,7 +22,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
     private readonly MotionBlurPass motionBlur = new(shaders.MotionTiles, shaders.MotionBlur.Get(0));
     private readonly TemporalAntialiasingPass taa = new(shaders.Taa.Get(0));
-    private readonly DepthOfFieldPass depthOfField = new(shaders.DofPrefilter.Get(0), shaders.DofBokeh, shaders.DofComposite.Get(0));
+    private readonly DepthOfFieldPass depthOfField = new(shaders.DofPrefilter.Get(0), shaders.DofTiles, shaders.DofBokeh, shaders.DofComposite.Get(0));
     private readonly RenderTarget?[] work = new RenderTarget?[2];
 
     /// <summary>The auto-exposure state of the last frame that ran it, or null.</summary>

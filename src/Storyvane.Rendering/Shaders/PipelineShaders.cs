@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "mask_light.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "mask_light.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_tiles.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -55,11 +55,14 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>motion_tiles.fs: the tile maximum of the blur, ROWS (bit 1) first, then plain; NEIGHBOURS (bit 0): its neighbour maximum.</summary>
     public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", ["NEIGHBOURS", "ROWS"]);
 
-    /// <summary>motion_blur.fs: the motion blur reconstruction (no defines).</summary>
-    public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", []);
+    /// <summary>motion_blur.fs: the motion blur reconstruction (no defines), drawn tile by tile through tiles.vs.</summary>
+    public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", [], vertexFile: "tiles.vs");
 
     /// <summary>dof_prefilter.fs: depth of field, colour and circle of confusion at half resolution (no defines).</summary>
     public ShaderVariants DofPrefilter { get; } = new("dof_prefilter.fs", []);
+
+    /// <summary>dof_tiles.fs: depth of field, the largest circle of confusion around each tile; ROWS (bit 1) first, then plain; NEIGHBOURS (bit 0).</summary>
+    public ShaderVariants DofTiles { get; } = new("dof_tiles.fs", ["NEIGHBOURS", "ROWS"]);
 
     /// <summary>dof_bokeh.fs; the kernel size's number in bits 0 (SIZE_1) and 1 (SIZE_2) picks the tap count.</summary>
     public ShaderVariants DofBokeh { get; } = new("dof_bokeh.fs", ["SIZE_1", "SIZE_2"]);
@@ -87,7 +90,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>
-        [BloomPrefilter, BloomDown, BloomComposite, MaskLight, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
+        [BloomPrefilter, BloomDown, BloomComposite, MaskLight, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofTiles, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

@@ -10,6 +10,7 @@ public sealed class ShaderVariants : IDisposable
     private readonly Dictionary<int, ShaderProgram> programs = [];
     private readonly string[] defines;
     private readonly int exposureBit;
+    private readonly string vertexFile;
 
     /// <param name="fragmentFile">The embedded fragment file, e.g. "uber.fs".</param>
     /// <param name="defines">The define names, bit 0 first.</param>
@@ -17,8 +18,10 @@ public sealed class ShaderVariants : IDisposable
     /// A define whose variants read the auto exposure in their vertex stage (built with <c>exposure.vs</c> instead of
     /// <c>fullscreen.vs</c>), or null.
     /// </param>
-    public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines, string? exposureDefine = null)
+    /// <param name="vertexFile">The vertex stage of the variants without the exposure define.</param>
+    public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines, string? exposureDefine = null, string vertexFile = "fullscreen.vs")
     {
+        this.vertexFile = vertexFile;
         ArgumentOutOfRangeException.ThrowIfGreaterThan(defines.Count, 31);
         FragmentFile = fragmentFile;
         this.defines = [.. defines];
@@ -56,7 +59,7 @@ public sealed class ShaderVariants : IDisposable
 
         if (!programs.TryGetValue(key, out ShaderProgram? program))
         {
-            program = ShaderProgram.Load(FragmentFile, (key & exposureBit) != 0 ? "exposure.vs" : "fullscreen.vs", DefinesOf(key));
+            program = ShaderProgram.Load(FragmentFile, (key & exposureBit) != 0 ? "exposure.vs" : vertexFile, DefinesOf(key));
             programs[key] = program;
         }
 

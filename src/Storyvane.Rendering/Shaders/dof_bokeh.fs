@@ -20,7 +20,9 @@ uniform vec4 kernel;          // largest radius (half px), the area one tap stan
 #else
 #define TAPS 16
 #endif
-uniform vec3 taps[TAPS];       // offset on the unit disc (xy) and its length (z)
+uniform vec3 taps[TAPS];       // offset on the unit disc (xy) and its length (z), ring by ring from the centre
+uniform sampler2D tileTex;     // largest |CoC| (half px) around each tile (dof_tiles.fs)
+uniform vec4 rings;            // ring count, taps on the first ring (ring k has k times as many), tile size, unused
 out vec4 finalColor;
 
 void main()
@@ -31,7 +33,13 @@ void main()
     float radius = kernel.x;
     vec4 far = vec4(0.0);
     vec4 near = vec4(0.0);
-    for (int i = 0; i < TAPS; i++)
+    // A tap at distance d counts only where a blur larger than d - spacing/2 reaches it: the far field's by this
+    // pixel's own, the near field's by a tap's, both within the tile's largest. Rings beyond add exactly nothing, so
+    // the loop stops before them (on a software renderer a block of pixels loops as long as any of its pixels does).
+    float largest = texelFetch(tileTex, ivec2(gl_FragCoord.xy / rings.z), 0).r;
+    int ringsNeeded = clamp(int(ceil(largest / kernel.z + 0.5 + 1e-3)) - 1, 0, int(rings.x));
+    int count = min(TAPS, 1 + int(rings.y) * ringsNeeded * (ringsNeeded + 1) / 2);
+    for (int i = 0; i < count; i++)
     {
         float d = taps[i].z * radius;
         vec4 s = texelFetch(texture0, clamp(pixel + ivec2(round(taps[i].xy * radius)), ivec2(0), size - 1), 0);

@@ -1,16 +1,16 @@
 #version 330
-// Motion blur, reconstruction at full resolution: where the neighbourhood's longest blur is under half a pixel the
-// scene is copied unchanged; elsewhere sampleCount taps spread over +-1 of that half-vector (shifted per pixel by
-// interleaved gradient noise) each stand for one part of the shutter time. A tap shows its own colour when its
-// object's blur reaches this pixel and it is in front (or at the same depth), or when it lies behind this pixel's
-// object and this pixel's own blur reaches it (what a moving object uncovers); otherwise the pixel's own colour.
-// The mean over the taps is, for one object moving over a still background, the picture convolved with a box of
-// the blur's length along the motion.
+// Motion blur, reconstruction at full resolution, drawn tile by tile over a copy of the scene (tiles.vs): a tile
+// whose neighbourhood's longest blur is under half a pixel is not drawn, so the scene stays exactly as it is there.
+// In the others sampleCount taps spread over +-1 of that half-vector (shifted per pixel by interleaved gradient
+// noise) each stand for one part of the shutter time. A tap shows its own colour when its object's blur reaches this
+// pixel and it is in front (or at the same depth), or when it lies behind this pixel's object and this pixel's own
+// blur reaches it (what a moving object uncovers); otherwise the pixel's own colour. The mean over the taps is, for
+// one object moving over a still background, the picture convolved with a box of the blur's length along the motion.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;    // scene, linear HDR
 uniform sampler2D velocityTex; // xy velocity (GL pixels per frame), z depth
-uniform sampler2D neighbourTex; // longest half-vector around each tile
-uniform vec4 blurParams;       // velocity scale (shutter / 720), max radius, tile size, sample count
+flat in vec2 tileBlur;          // longest half-vector around this pixel's tile (tiles.vs)
+uniform vec4 blurParams;       // velocity scale (shutter / 720), max radius, unused, sample count
 out vec4 finalColor;
 
 #define DEPTH_MARGIN 0.25
@@ -29,15 +29,9 @@ vec2 halfVector(vec2 velocity)
 
 void main()
 {
+    vec2 vn = tileBlur;
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     vec4 centre = texelFetch(texture0, pixel, 0);
-    vec2 vn = texelFetch(neighbourTex, pixel / int(blurParams.z), 0).xy;
-    if (dot(vn, vn) < 0.25)
-    {
-        finalColor = centre;
-        return;
-    }
-
     ivec2 size = textureSize(texture0, 0);
     vec4 own = texelFetch(velocityTex, pixel, 0);
     float reachX = length(halfVector(own.xy));

@@ -1,7 +1,7 @@
 #version 330
 // Motion blur, tile maximum in two steps, so that the first runs over many fragments: ROWS: each texel covers
-// tileSize pixels of one row and keeps the longest velocity among them (every other pixel is read); then each texel
-// covers tileSize of those rows and keeps the longest, as a blur half-vector (velocity x shutter / 720, kept to
+// tileSize pixels of every other row and keeps the longest velocity among them (every other pixel is read); then
+// each texel covers the rows of a tile and keeps the longest, as a blur half-vector (velocity x shutter / 720, kept to
 // maxRadius pixels). NEIGHBOURS: the longest among a tile and its eight neighbours, read from the tile maximum.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;  // ROWS: velocity (xy, GL pixels per frame); then the row maxima; NEIGHBOURS: the tile maximum
@@ -28,17 +28,19 @@ void main()
     }
 #elif defined(ROWS)
     int n = int(tileParams.x);
-    ivec2 origin = ivec2(tile.x * n, tile.y);
+    ivec2 origin = ivec2(tile.x * n, tile.y * 2);
     for (int x = 0; x < n; x += 2)
     {
         best = longest(best, texelFetch(texture0, min(origin + ivec2(x, 0), size - 1), 0).xy);
     }
 #else
+    // the row maxima hold every other row (rows 0, 2, 4...): those of this tile's rows tile.y*n .. tile.y*n+n-1
     int n = int(tileParams.x);
-    ivec2 origin = ivec2(tile.x, tile.y * n);
-    for (int y = 0; y < n; y += 2)
+    int first = (tile.y * n + 1) / 2;
+    int end = (tile.y * n + n + 1) / 2;
+    for (int y = first; y < end; y++)
     {
-        best = longest(best, texelFetch(texture0, min(origin + ivec2(0, y), size - 1), 0).xy);
+        best = longest(best, texelFetch(texture0, ivec2(tile.x, min(y, size.y - 1)), 0).xy);
     }
 
     best *= tileParams.y;
