@@ -73,6 +73,29 @@ public sealed class MotionBlurTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_sprite_in_the_picture_s_last_partial_tiles_is_smeared_as_elsewhere()
+    {
+        // 256x144 in tiles of 7: the last column and the top row of tiles are cut short by the picture's edge
+        Assert.NotEqual(0, WindowFixture.Width % MotionBlurPass.MaxRadius(WindowFixture.Height));
+        Assert.NotEqual(0, WindowFixture.Height % MotionBlurPass.MaxRadius(WindowFixture.Height));
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 216, 0, 30, 20, Vector3.One);
+        box.Depth = 1f;
+        window.Render(camera, Blur(360f));
+        box.Transform.LocalPosition += new Vector3(8, 0, 0);
+        Picture picture = window.Render(camera, Blur(360f));
+
+        double[] top = Profile(picture, 0, 3), middle = Profile(picture, 8, 6);
+        for (int x = 212; x < 256; x++)
+        {
+            Assert.InRange(top[x], middle[x] - 0.06, middle[x] + 0.06);
+        }
+
+        Assert.InRange(middle[224], 0.3, 0.7); // the left edge (x = 224) is smeared over 8 px, half way there
+        Assert.InRange(top[224], 0.3, 0.7);
+    }
+
+    [Fact]
     public void A_still_frame_is_left_exactly_unchanged()
     {
         (var engine, var camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.3f, 0.4f, 1));
