@@ -22,7 +22,7 @@ namespace Storyvane.Rendering.PostProcessing;
 /// bright sprite glows the same wherever it sits); two steps down by four (1/16 and 1/64, a 4x4 box each; on small
 /// pictures the last step halves, and is left out below 4 texels); a quarter-resolution composite that mixes the
 /// three levels, each read through a cubic B-spline (nearly round), with the weights a pyramid of halving steps would
-/// give, applies tint and gain, lens dirt and the distortion. Fast mode: no 1/64 level (one pass and its reads
+/// give, applies tint and gain, lens dirt (baked with a smooth mask's light at the composite's size) and the distortion. Fast mode: no 1/64 level (one pass and its reads
 /// fewer); its halo keeps the same light and is as round. The uber pass reads the composite with one bilinear tap.
 /// The masked vignette's light is baked once per mask and size at full resolution and fetched by the uber pass
 /// (or, for a smooth mask, kept in the bloom composite's alpha). The scene and the output must be the same
@@ -64,6 +64,8 @@ public sealed class PostProcessPipeline : IDisposable
     private int height;
     private float aspect = 16f / 9f; // of the last picture drawn
     private readonly Dictionary<(Storyvane.Engine.Rendering.Texture, int, int), bool> smoothMasks = [];
+    private RenderTarget? lensLight;
+    private (Storyvane.Engine.Rendering.Texture? Dirt, uint DirtId, Storyvane.Engine.Rendering.Texture? Mask, uint MaskId) lensLightSource;
     private RenderTarget? maskLight;
     private (Storyvane.Engine.Rendering.Texture? Mask, uint Id) maskLightSource;
 
@@ -83,6 +85,9 @@ public sealed class PostProcessPipeline : IDisposable
 
     /// <summary>How many times a vignette mask's light factor was baked at the output's size: when the mask or the size changes.</summary>
     public int MaskBakeCount { get; private set; }
+
+    /// <summary>How many times the lens dirt and a smooth mask were baked at the bloom composite's size: when either or the size changes.</summary>
+    public int LensBakeCount { get; private set; }
 
     /// <summary>
     /// Edge of the grading table the last frame sampled: 32 (48 in low range), 24 while a grading moves, an external
@@ -226,6 +231,7 @@ public sealed class PostProcessPipeline : IDisposable
         Texture2D? dirt = b.Dirt is { } d && b.DirtIntensity > 0f ? textures.Gpu(d) : null;
         Texture2D? mask = MaskInBloom(frame) ? MaskOf(frame.Vignette) : null;
         int key = (frame.Lens is null ? 0 : 1) | (dirt is null ? 0 : 2) | (deep ? 4 : 0) | (mask is null ? 0 : 8);
+        BakeLens(dirt is null ? null : b.Dirt, dirt, mask is null ? null : frame.Vignette!.Value.Mask, mask);
         StartStep();
         p = FullScreen.Begin(composite!, shaders.BloomComposite.Get(key));
         p.SetTexture("level16", levels[1].Texture);
@@ -245,21 +251,59 @@ public sealed class PostProcessPipeline : IDisposable
             SetLens(p, lens, scene);
         }
 
-        if (dirt is { } dirtTexture)
+        if (dirt is not null || mask is not null)
         {
-            p.SetTexture("dirtTex", dirtTexture);
-            p.Set("dirtIntensity", b.DirtIntensity);
-            p.Set("dirtLod", LodFor(dirtTexture, composite!));
+            p.SetTexture("lensTex", lensLight!.Texture);
         }
 
-        if (mask is { } maskTexture)
+        if (dirt is not null)
         {
-            p.SetTexture("maskTex", maskTexture);
+            p.Set("dirtIntensity", b.DirtIntensity);
+        }
+
+        if (mask is not null)
+        {
             p.Set("vignetteOpacity", frame.Vignette!.Value.Opacity);
         }
 
         FullScreen.End(composite!, levels[0].Texture);
         StopStep("bloom/composite");
+    }
+
+    /// <summary>
+    /// Bakes what the composite takes from the lens dirt and a smooth mask at the composite's size (one texel a
+    /// composite texel), when either of them or the size changes; nothing per frame (intensity and opacity stay
+    /// uniforms of the composite).
+    /// </summary>
+    private void BakeLens(Storyvane.Engine.Rendering.Texture? dirtSource, Texture2D? dirt, Storyvane.Engine.Rendering.Texture? maskSource, Texture2D? mask)
+    {
+        if (dirt is null && mask is null)
+        {
+            return;
+        }
+
+        lensLight ??= RenderTarget.Create(composite!.Width, composite.Height, PixelFormat.UncompressedR32G32B32A32);
+        var source = (dirtSource, dirt?.Id ?? 0u, maskSource, mask?.Id ?? 0u);
+        if (source == lensLightSource)
+        {
+            return;
+        }
+
+        ShaderProgram p = FullScreen.Begin(lensLight, shaders.BloomLens.Get((dirt is null ? 0 : 1) | (mask is null ? 0 : 2)));
+        if (dirt is { } d)
+        {
+            p.SetTexture("dirtTex", d);
+            p.Set("dirtLod", LodFor(d, lensLight));
+        }
+
+        if (mask is { } m)
+        {
+            p.SetTexture("maskTex", m);
+        }
+
+        FullScreen.End(lensLight, dirt ?? mask!.Value);
+        lensLightSource = source;
+        LensBakeCount++;
     }
 
     /// <summary>The variant of the uber pass <paramref name="frame"/> needs.</summary>
@@ -595,6 +639,9 @@ public sealed class PostProcessPipeline : IDisposable
         levels.Clear();
         composite?.Dispose();
         composite = null;
+        lensLight?.Dispose();
+        lensLight = null;
+        lensLightSource = default;
     }
 
     private static uint Hash(uint v)

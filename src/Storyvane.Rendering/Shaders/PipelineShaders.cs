@@ -15,7 +15,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The fragment files of the programs, in load order.</summary>
     public static IReadOnlyList<string> Files { get; } =
-        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "mask_light.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_tiles.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
+        ["copy.fs", "sprite.fs", "bloom_prefilter.fs", "bloom_down.fs", "bloom_composite.fs", "bloom_lens.fs", "mask_light.fs", "uber.fs", "exposure_histogram.fs", "motion_tiles.fs", "motion_blur.fs", "dof_prefilter.fs", "dof_tiles.fs", "dof_bokeh.fs", "dof_composite.fs", "fxaa.fs", "taa.fs", "smaa_edges.fs", "smaa_weights.fs", "smaa_blend.fs"];
 
     private PipelineShaders(ShaderProgram copy, ShaderProgram sprite)
     {
@@ -42,6 +42,9 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>bloom_composite.fs with <see cref="BloomCompositeDefines"/>.</summary>
     public ShaderVariants BloomComposite { get; } = new("bloom_composite.fs", BloomCompositeDefines);
+
+    /// <summary>bloom_lens.fs: the lens dirt (DIRT, bit 0) and a smooth mask's light (MASK, bit 1) at the bloom composite's size.</summary>
+    public ShaderVariants BloomLens { get; } = new("bloom_lens.fs", ["DIRT", "MASK"]);
 
     /// <summary>mask_light.fs: a vignette mask's light factor baked at the output's size (no defines).</summary>
     public ShaderVariants MaskLight { get; } = new("mask_light.fs", []);
@@ -90,7 +93,7 @@ public sealed class PipelineShaders : IDisposable
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>
-        [BloomPrefilter, BloomDown, BloomComposite, MaskLight, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofTiles, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
+        [BloomPrefilter, BloomDown, BloomComposite, BloomLens, MaskLight, Uber, ExposureHistogram, MotionTiles, MotionBlur, DofPrefilter, DofTiles, DofBokeh, DofComposite, Fxaa, SmaaEdges, SmaaWeights, SmaaBlend, Taa];
 
     /// <summary>Compiles the programs and the plain variants; the first failure throws with the file and line.</summary>
     /// <exception cref="ShaderCompileException">A shader did not build.</exception>

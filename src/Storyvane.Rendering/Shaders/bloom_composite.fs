@@ -20,14 +20,14 @@ uniform vec2 size64;          // size of the 1/64 level in texels
 uniform vec4 distortionCenterScale;
 uniform vec2 distortionAmount;
 #endif
+#if defined(DIRT) || defined(MASK)
+uniform sampler2D lensTex;    // at this pass's size (bloom_lens.fs): the dirt's linear colour, the mask's light in alpha
+#endif
 #if defined(MASK)
-uniform sampler2D maskTex;    // the vignette mask, smooth enough for this resolution (an sRGB texture)
-uniform float vignetteOpacity;
+uniform float vignetteOpacity; // the mask is smooth enough for this resolution
 #endif
 #if defined(DIRT)
-uniform sampler2D dirtTex;
 uniform float dirtIntensity;
-uniform float dirtLod;        // the mip level whose texels match this pass's texels
 #endif
 out vec4 finalColor;
 
@@ -76,13 +76,15 @@ void main()
     c *= e.x * e.y;
 #endif
 
+#if defined(DIRT) || defined(MASK)
+    vec4 lens = texelFetch(lensTex, ivec2(gl_FragCoord.xy), 0); // baked once per dirt, mask and size
+#endif
 #if defined(DIRT)
-    vec3 dirt = textureLod(dirtTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y), dirtLod).rgb; // engine textures are stored from the top row
-    c += c * dirt * dirtIntensity; // an sRGB texture: the read is already linear
+    c += c * lens.rgb * dirtIntensity; // the dirt's linear colour
 #endif
 #if defined(MASK)
     // The masked vignette's keep factor, for the full-resolution pass to read with the bloom.
-    float keep = mix(1.0, dot(textureLod(maskTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y), 0.0).rgb, vec3(0.2126, 0.7152, 0.0722)), vignetteOpacity);
+    float keep = mix(1.0, lens.a, vignetteOpacity);
 #else
     float keep = 1.0;
 #endif

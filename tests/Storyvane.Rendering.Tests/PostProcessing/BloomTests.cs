@@ -174,4 +174,41 @@ public sealed class BloomTests(WindowFixture window)
 
         Assert.True(ratios.All(q => q is > 0.8f and < 1.25f), $"axis / diagonal at 8, 12, 16, 24 px: {string.Join(", ", ratios)}");
     }
+
+    /// <summary>
+    /// Lens dirt multiplies the glow by 1 + intensity x the dirt's linear colour: beside a bright box, the glow over
+    /// the white half of a dirt texture is that much stronger than over its black half. The dirt is baked once per
+    /// texture and size: a new intensity needs no new bake, a new texture is baked and shown on its first frame.
+    /// </summary>
+    [Fact]
+    public void Lens_dirt_multiplies_the_glow_and_is_baked_once_per_texture()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 116, 60, 24, 24, Vector3.One, 6f);
+        var bloom = new BloomSettings();
+        bloom.Intensity.Value = 10f;
+        bloom.DirtTexture.Value = Storyvane.Rendering.Content.GeneratedTextures.HalfMask("half dirt", 64, 36);
+        int bakes = window.Renderer.Pipeline.LensBakeCount;
+        (double Left, double Right) Glow(float dirtIntensity)
+        {
+            bloom.DirtIntensity.Value = dirtIntensity;
+            Picture p = window.Render(camera, window.Renderer.Mapper.Map(bloom: bloom));
+            return (Picture.Linear(p.Mean(116 - 12 - 4, 68, 4, 8).Y), Picture.Linear(p.Mean(116 + 24 + 12, 68, 4, 8).Y));
+        }
+
+        foreach (float intensity in new[] { 1f, 3f })
+        {
+            (double left, double right) = Glow(intensity);
+            Assert.True(right > 0.01, $"a glow on the clean side ({right})");
+            Assert.InRange(left / right, (1 + intensity) * 0.9, (1 + intensity) * 1.1);
+        }
+
+        Assert.Equal(bakes + 1, window.Renderer.Pipeline.LensBakeCount);
+        (double cleanLeft, double cleanRight) = Glow(1f);
+        bloom.DirtTexture.Value = Storyvane.Rendering.Content.GeneratedTextures.Solid("white dirt", 64, 36, 255, 255, 255);
+        (double whiteLeft, double whiteRight) = Glow(1f);
+        Assert.Equal(bakes + 2, window.Renderer.Pipeline.LensBakeCount);
+        Assert.InRange(whiteRight / cleanRight, 1.8, 2.2);
+        Assert.InRange(whiteLeft / cleanLeft, 0.9, 1.1);
+    }
 }
