@@ -5,8 +5,9 @@ namespace Storyvane.Rendering.Grading;
 /// <summary>
 /// The custom tone curve: John Hable's piecewise power curve (a power toe, a linear middle and a mirrored power
 /// shoulder) built from artist parameters, normalised so that its white point maps to 1, then raised to 1/gamma.
+/// A value, so that working out a grading's constants on the game's thread allocates nothing.
 /// </summary>
-public sealed class CustomToneCurve
+public readonly struct CustomToneCurve
 {
     private readonly float x0, y0, x1, y1, slope, toePower, shoulderPower, overshootX, overshootY, white, scale, inverseGamma;
 

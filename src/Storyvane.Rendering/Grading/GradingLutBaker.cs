@@ -233,7 +233,7 @@ public static class GradingLutBaker
 
         bool high = UsesLogInput(p.Mode);
         GradingConstants steps = GradingConstants.Of(p);
-        CustomToneCurve? custom = steps.Curve;
+        CustomToneCurve custom = steps.Curve ?? default;
         // Fully optimised from the first call: a grading that moves is re-baked every frame from its first frame on.
         return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (input) =>
         {
@@ -244,7 +244,7 @@ public static class GradingLutBaker
                 {
                     Tonemapper.Neutral => new Vector3(ColorMath.Neutral(c.X), ColorMath.Neutral(c.Y), ColorMath.Neutral(c.Z)),
                     Tonemapper.ACES => new Vector3(ColorMath.Aces(c.X), ColorMath.Aces(c.Y), ColorMath.Aces(c.Z)),
-                    Tonemapper.Custom when custom is not null => new Vector3(custom.Evaluate(c.X), custom.Evaluate(c.Y), custom.Evaluate(c.Z)),
+                    Tonemapper.Custom when steps.Curve is not null => new Vector3(custom.Evaluate(c.X), custom.Evaluate(c.Y), custom.Evaluate(c.Z)),
                     _ => c,
                 };
             }
