@@ -204,6 +204,35 @@ public sealed class AntialiasingTests(WindowFixture window)
         Assert.True(drawn <= plain * 0.5, $"edge error {drawn:F4} through the camera, {plain:F4} without");
     }
 
+    /// <remarks>
+    /// The edge filters lend a stencil buffer to the output for their passes. When the picture grows the buffer must
+    /// grow with it: a framebuffer draws only where all its attachments reach, so a box beyond the old size would be
+    /// missing from the output.
+    /// </remarks>
+    [Theory]
+    [InlineData(AntialiasingMode.FastApproximateAntialiasing)]
+    [InlineData(AntialiasingMode.SubpixelMorphologicalAntialiasing)]
+    public void Edge_filters_draw_the_whole_picture_after_it_grows(AntialiasingMode mode)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, 200, 100, 50, 40, Vector3.One); // at 320x180 it covers 250..312 x 125..175 px
+        PostProcessFrame frame = With(new AntialiasingParameters(mode));
+        window.Render(camera, frame);
+        const int Wide = 320, High = 180;
+        try
+        {
+            window.Renderer.Resize(Wide, High);
+            window.Renderer.Render(camera, frame);
+            var picture = new Picture(window.Renderer.ReadOutput(), Wide, High);
+            Assert.True(picture.Mean(286, 146, 8, 8).Y > 250, $"the box beyond the old size shows level {picture.Mean(286, 146, 8, 8).Y}");
+            Assert.True(picture.Mean(300, 10, 8, 8).Y < 2, "the black beyond the old size stays black");
+        }
+        finally
+        {
+            window.Renderer.Resize(WindowFixture.Width, WindowFixture.Height);
+        }
+    }
+
     private static AntialiasingParameters Taa => new(AntialiasingMode.TemporalAntialiasing);
 
     /// <remarks>
