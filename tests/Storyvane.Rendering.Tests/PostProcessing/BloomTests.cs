@@ -107,7 +107,7 @@ public sealed class BloomTests(WindowFixture window)
     /// A small bright source moved in quarter-pixel steps over two blocks of the first bloom level keeps its halo:
     /// every filter of the pyramid keeps the light it is given, so only the threshold could make the halo depend on
     /// where the source sits, and it is applied to each scene pixel before any averaging. Expected green light:
-    /// size² × 8 × 0.05 from the source and size² × (8 − 1) × 0.05 from its glow at gain 1 (the coarsest levels,
+    /// size² × 8 × g from the source and size² × (8 − 1) × g from its glow at gain 1, g being the source's green (the coarsest levels,
     /// clamped at the picture's edge, give a little back on a picture this small).
     /// </summary>
     [Theory]
@@ -119,11 +119,14 @@ public sealed class BloomTests(WindowFixture window)
     [InlineData(2, true, 1f)]
     public void A_small_source_keeps_its_halo_at_any_sub_pixel_position(int size, bool fast, float diffusion)
     {
-        (float background, _) = Halo(120f, 64f, size, fast, diffusion, 0f);
+        // The 2 px source is given twice the green of the 4 px one: the faintest part of its halo then stays above
+        // the 8-bit picture's smallest step, which would otherwise round a few per cent of its light away.
+        float green = size < 4 ? 0.1f : 0.05f;
+        (float background, _) = Halo(120f, 64f, size, fast, diffusion, 0f, green);
         var energies = new List<float>();
         for (int step = 0; step < 32; step++)
         {
-            (float e, Picture p) = Halo(120f + (step * 0.25f), 64f + (step * 0.125f), size, fast, diffusion);
+            (float e, Picture p) = Halo(120f + (step * 0.25f), 64f + (step * 0.125f), size, fast, diffusion, 8f, green);
             energies.Add(e - background);
             if (step == 0 && size == 4 && !fast && diffusion == 7f)
             {
@@ -131,7 +134,7 @@ public sealed class BloomTests(WindowFixture window)
             }
         }
 
-        float expected = size * size * (8f + 7f) * 0.05f;
+        float expected = size * size * (8f + 7f) * green;
         float min = energies.Min(), max = energies.Max();
         Assert.True(max <= min * 1.1f, $"light from {min} to {max} ({string.Join(", ", energies.Select(e => e.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))})");
         Assert.True(min >= 0.9f * expected && max <= 1.25f * expected, $"light from {min} to {max}, expected {expected}");
