@@ -521,7 +521,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// </summary>
     private void KeepTexels(int start, RenderTarget target)
     {
-        texels.BeginFrame(target);
+        texels.BeginFrame(target, textures.Generation);
         if (WasCut || !hasLast)
         {
             return;

@@ -12,7 +12,8 @@ namespace Storyvane.Rendering.Scene;
 /// <remarks>
 /// An entry belongs to one texture, destination (bit for bit), read (full-size level or trilinear) and scene target;
 /// it is made by drawing the sprite exactly as the scene pass does, with a white tint and without blending, into a
-/// target of the scene's size, so the same pixels are covered and each holds the texel the scene draw reads. At most
+/// target of the scene's size, so the same pixels are covered and each holds the texel the scene draw reads. A texture
+/// released and loaded again drops every entry. At most
 /// <see cref="Capacity"/> entries (at 1280×720, 14.7 MB each); the least recently used goes first, and an entry not
 /// used for <see cref="IdleFrames"/> frames, or made for another target, is released.
 /// </remarks>
@@ -23,6 +24,7 @@ internal sealed class SpriteTexels : IDisposable
 
     private readonly Entry?[] entries = new Entry?[Capacity];
     private long frame;
+    private int textureGeneration;
 
     /// <summary>Entries held now.</summary>
     public int Count
@@ -39,13 +41,18 @@ internal sealed class SpriteTexels : IDisposable
         }
     }
 
-    /// <summary>Starts a frame of <paramref name="target"/>: entries of other targets and idle ones go.</summary>
-    public void BeginFrame(RenderTarget target)
+    /// <summary>
+    /// Starts a frame of <paramref name="target"/>: entries of other targets and idle ones go, and every entry when
+    /// the texture library's <paramref name="generation"/> moved (a texture loaded anew may reuse a GL name).
+    /// </summary>
+    public void BeginFrame(RenderTarget target, int generation)
     {
         frame++;
+        bool reloaded = generation != textureGeneration;
+        textureGeneration = generation;
         for (int i = 0; i < entries.Length; i++)
         {
-            if (entries[i] is { } e && (!ReferenceEquals(e.Scene, target) || frame - e.LastUsed > IdleFrames))
+            if (entries[i] is { } e && (reloaded || !ReferenceEquals(e.Scene, target) || frame - e.LastUsed > IdleFrames))
             {
                 e.Texels.Dispose();
                 entries[i] = null;

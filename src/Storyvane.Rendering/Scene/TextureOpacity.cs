@@ -7,10 +7,20 @@ namespace Storyvane.Rendering.Scene;
 internal sealed class TextureOpacity(TextureLibrary textures)
 {
     private readonly Dictionary<EngineTexture, bool> opaque = [];
+    private int generation;
 
-    /// <summary>True when every pixel of <paramref name="texture"/> has full alpha; false when it has no pixels.</summary>
+    /// <summary>
+    /// True when every pixel of <paramref name="texture"/> has full alpha; false when it has no pixels. Worked out
+    /// again after the library released a texture (it may come back with other pixels).
+    /// </summary>
     public bool IsOpaque(EngineTexture texture)
     {
+        if (textures.Generation != generation)
+        {
+            opaque.Clear();
+            generation = textures.Generation;
+        }
+
         if (!opaque.TryGetValue(texture, out bool result))
         {
             result = textures.Cpu(texture) is { } image && AllOpaque(image.Rgba);

@@ -120,6 +120,49 @@ public sealed class SceneReuseTests(WindowFixture window)
         AssertSame(a, b, 1, 0);
     }
 
+    /// <summary>
+    /// A fading sprite whose texture is released and loaded again with other pixels (which may come back under the
+    /// same GL name) is drawn from its new pixels, not from texels, a copy or an opacity kept of the old ones.
+    /// </summary>
+    [Theory]
+    [InlineData(255)]
+    [InlineData(40)] // no longer opaque: blended
+    public void A_texture_loaded_anew_is_not_drawn_from_what_was_kept_of_the_old_one(byte alpha)
+    {
+        _ = window;
+        using PipelineShaders shaders = PipelineShaders.Load();
+        using var textures = new TextureLibrary(new GameLog());
+        using var keeping = new SceneRenderer(shaders, textures);
+        using var whole = new SceneRenderer(shaders, textures);
+        using RenderTarget kept = NewTarget(), drawn = NewTarget();
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene();
+        var pixels = new byte[8 * 8 * 4];
+        Array.Fill(pixels, (byte)255);
+        var picture = new Texture("picture") { Width = 8, Height = 8, Pixels = pixels };
+        SpriteRenderer back = WindowFixture.FullScreen(engine, picture);
+        for (int f = 0; f < 3; f++)
+        {
+            back.Color = new Vector4(1f - (0.1f * f), 1f - (0.1f * f), 1f - (0.1f * f), 1f); // a fade: texels kept
+            keeping.Render(camera, kept);
+        }
+
+        Assert.Equal(1, keeping.KeptTexelCount);
+        for (int i = 0; i < pixels.Length; i += 4) // the file written again: darker pixels under the same handle
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 40;
+            pixels[i + 3] = alpha;
+        }
+
+        textures.Forget(picture);
+        back.Color = new Vector4(0.6f, 0.6f, 0.6f, 1f);
+        keeping.Render(camera, kept);
+        whole.Render(camera, drawn);
+
+        AssertSame(kept, drawn, 0, 3);
+        Assert.True(kept.ReadAttachmentFloats(0)[0] < 0.1f, "drawn from the new, darker pixels");
+        Assert.Equal(1, whole.DrawnCount);
+    }
+
     [Fact]
     public void Without_depth_or_velocity_the_depth_attachment_is_left_as_it_was()
     {
