@@ -83,9 +83,12 @@ internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposa
         p.SetTexture("historyTex", previous.Texture);
         p.SetTexture("velocityTex", velocity);
         p.Set("blending", new Vector4(aa.StationaryBlending, aa.MotionBlending, limit, aa.Sharpness));
+        // The rebuilt value r is sharpened against the mean m of the cross: r + (r - m) s, a sum of the five samples
+        // with these weights (still summing to 1).
         (float centre, Vector4 cross) = ReconstructionWeights(jitter);
-        p.Set("centreWeight", centre);
-        p.Set("crossWeights", cross);
+        float s = aa.Sharpness;
+        p.Set("centreWeight", centre * (1f + s));
+        p.Set("crossWeights", (cross * (1f + s)) - new Vector4(s / 4f));
         FullScreen.End(next, scene.Texture);
         current = 1 - current;
         frames = Math.Min(frames + 1, 1000);

@@ -10,13 +10,14 @@
 // distance from the centre (each was taken at its own pixel's centre less the frame's jitter): a Gaussian fit of a
 // Blackman-Harris window 3.3 pixels wide, exp(-2.29 d^2), the weights normalised on the CPU. Over the jitter
 // phases the samples then cover the whole pixel and a little beyond, not only the middle of it that the jitter
-// spread reaches. That value is sharpened against the mean of the cross by the sharpness.
+// spread reaches. That value is sharpened against the mean of the cross by the sharpness; both are linear in the
+// five samples, so the CPU folds them into the five weights.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;     // the new frame, linear HDR, jittered
 uniform sampler2D historyTex;   // last result
 uniform sampler2D velocityTex;  // xy: GL pixels per frame (without the jitter)
-uniform vec4 blending;          // stationary weight, motion weight, largest weight this frame, sharpness
-uniform vec4 crossWeights;      // reconstruction weights of the neighbours at +x, -x, +y, -y
+uniform vec4 blending;          // stationary weight, motion weight, largest weight this frame
+uniform vec4 crossWeights;      // weights of the neighbours at +x, -x, +y, -y (reconstruction and sharpening)
 uniform float centreWeight;     // and of the pixel's own sample (the five sum to 1)
 out vec4 finalColor;
 
@@ -27,21 +28,13 @@ void main()
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     vec3 centre = sanitize(texelFetch(texture0, pixel, 0).rgb);
-    vec3 lo = centre;
-    vec3 hi = centre;
-    vec3 cross = vec3(0.0);
-    vec3 rebuilt = centre * centreWeight;
-    for (int i = 0; i < 4; i++)
-    {
-        ivec2 offset = ivec2[4](ivec2(1, 0), ivec2(-1, 0), ivec2(0, 1), ivec2(0, -1))[i];
-        vec3 c = sanitize(texelFetch(texture0, clamp(pixel + offset, ivec2(0), last), 0).rgb);
-        lo = min(lo, c);
-        hi = max(hi, c);
-        cross += c;
-        rebuilt += c * crossWeights[i];
-    }
-
-    vec3 current = max(rebuilt + (rebuilt - cross * 0.25) * blending.w, vec3(0.0));
+    vec3 e = sanitize(texelFetch(texture0, min(pixel + ivec2(1, 0), last), 0).rgb);
+    vec3 w = sanitize(texelFetch(texture0, max(pixel - ivec2(1, 0), ivec2(0)), 0).rgb);
+    vec3 n = sanitize(texelFetch(texture0, min(pixel + ivec2(0, 1), last), 0).rgb);
+    vec3 s = sanitize(texelFetch(texture0, max(pixel - ivec2(0, 1), ivec2(0)), 0).rgb);
+    vec3 lo = min(min(min(e, w), min(n, s)), centre);
+    vec3 hi = max(max(max(e, w), max(n, s)), centre);
+    vec3 current = max(centre * centreWeight + e * crossWeights.x + w * crossWeights.y + n * crossWeights.z + s * crossWeights.w, vec3(0.0));
     vec2 velocity = texelFetch(velocityTex, pixel, 0).xy;
     vec2 previous = fragTexCoord - velocity / vec2(last + 1);
     vec3 history = clamp(sanitize(textureLod(historyTex, previous, 0.0).rgb), lo, hi);
