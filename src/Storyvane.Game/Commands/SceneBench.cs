@@ -30,7 +30,8 @@ internal static class SceneBench
         string backgroundFile = Path.Combine(content, "bg", "riverside_lanterns.png");
         string[] characterFiles = [Path.Combine(content, "characters", "xiao.png"), Path.Combine(content, "characters", "yuan.png")];
         string lanternFile = Path.Combine(content, "characters", "lantern.png");
-        foreach (string file in characterFiles.Append(backgroundFile).Append(lanternFile))
+        string incomingFile = Path.Combine(content, "bg", "night_street.png");
+        foreach (string file in characterFiles.Append(backgroundFile).Append(lanternFile).Append(incomingFile))
         {
             if (!File.Exists(file))
             {
@@ -51,6 +52,12 @@ internal static class SceneBench
         (Camera demo, SpriteRenderer demoLantern) = DemoScene(log, background, characters, lantern);
         (Camera fading, _) = CrowdScene(log, background, characters, 0);
         SpriteRenderer fadingBackground = fading.GameObject.Scene.FindComponents<SpriteRenderer>().First();
+        (Camera dissolving, _) = CrowdScene(log, background, characters, 0);
+        SpriteRenderer incoming = dissolving.GameObject.Scene.CreateObject("Incoming").AddComponent<SpriteRenderer>();
+        incoming.Texture = new Texture("incoming") { SourcePath = incomingFile };
+        incoming.Pivot = Vector2.Zero;
+        incoming.Size = new Vector2(1280, 720);
+        incoming.SortingOrder = -9999;
         var cases = new List<Case>
         {
             new("demo: river, 2 characters, lantern", demo, false, false, null),
@@ -62,6 +69,7 @@ internal static class SceneBench
             new("  with depth", CrowdScene(log, background, characters, 0).Camera, true, false, fromScratch),
             new("  fading (its shade changes each frame)", fading, false, false, Fade(fadingBackground)),
             new("  fading, with depth", fading, true, false, Fade(fadingBackground)),
+            new("  another dissolving in over it", dissolving, false, false, DissolveIn(incoming)),
         };
         foreach (int count in SpriteCounts)
         {
@@ -117,6 +125,9 @@ internal static class SceneBench
         float shade = 1f - ((i % 100) / 100f);
         sprite.Color = new Vector4(shade, shade, shade, 1f);
     };
+
+    /// <summary>A frame step that makes <paramref name="sprite"/> a little more opaque each frame, as a dissolve does.</summary>
+    private static Action<int> DissolveIn(SpriteRenderer sprite) => i => sprite.Color = new Vector4(1f, 1f, 1f, (i % 100) / 100f);
 
     /// <summary>One row of the bench: a scene, the attachments its frames write, and what changes before each frame.</summary>
     private sealed record Case(string Name, Camera Camera, bool Depth, bool Velocity, Action<int>? Step);
