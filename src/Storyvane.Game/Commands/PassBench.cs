@@ -84,6 +84,11 @@ internal static class PassBench
             yield return ($"depth of field, {size}", none with { DepthOfField = d }, [ScenePassNames.DepthOfField]);
         }
 
+        // the demo's focus pull (85 mm f/2, Large): on Yuan at 6 m the backdrop blurs by about a third of the largest
+        // radius; on Xiao at 2 m it blurs by the largest, so every ring counts everywhere
+        yield return ("depth of field, demo focus at 6 m", none with { DepthOfField = new DepthOfFieldParameters(6f, 2f, 85f, KernelSize.Large) }, [ScenePassNames.DepthOfField]);
+        yield return ("depth of field, demo focus at 2 m", none with { DepthOfField = new DepthOfFieldParameters(2f, 2f, 85f, KernelSize.Large) }, [ScenePassNames.DepthOfField]);
+
         foreach (int samples in new[] { 4, 8, 16, 32 })
         {
             yield return ($"motion blur, {samples} samples", none with { MotionBlur = new MotionBlurParameters(270f, samples) }, [ScenePassNames.MotionBlur]);
