@@ -1,4 +1,5 @@
 #version 330
+#extension GL_ARB_gpu_shader5 : enable
 // Depth of field, half resolution: each 2x2 block's signed circle of confusion radius in half-resolution pixels
 // (far positive, near negative) from the thin lens at each of its four depths, and its colour. Where something in
 // the block is in front (a near blur over a pixel), the block takes the nearest value, so that the near blur
@@ -22,14 +23,33 @@ float coc(float z)
 void main()
 {
     ivec2 p = ivec2(gl_FragCoord.xy) * 2;
+    float zs[4];
+    vec3 colours[4];
+#if defined(GL_ARB_gpu_shader5)
+    // the block's four texels in gathers around their shared corner, which return (x, y+1), (x+1, y+1), (x+1, y),
+    // (x, y): one read for the depths and one per colour channel instead of eight reads
+    vec2 corner = (vec2(p) + 1.0) / vec2(textureSize(depthTex, 0));
+    vec4 z4 = textureGather(depthTex, corner);
+    vec4 r4 = textureGather(texture0, corner, 0);
+    vec4 g4 = textureGather(texture0, corner, 1);
+    vec4 b4 = textureGather(texture0, corner, 2);
+    zs = float[4](z4.w, z4.z, z4.x, z4.y);
+    colours = vec3[4](vec3(r4.w, g4.w, b4.w), vec3(r4.z, g4.z, b4.z), vec3(r4.x, g4.x, b4.x), vec3(r4.y, g4.y, b4.y));
+#else
     ivec2 last = textureSize(depthTex, 0) - 1;
     ivec2 at[4] = ivec2[4](p, min(p + ivec2(1, 0), last), min(p + ivec2(0, 1), last), min(p + ivec2(1, 1), last));
+    for (int i = 0; i < 4; i++)
+    {
+        zs[i] = texelFetch(depthTex, at[i], 0).r;
+        colours[i] = texelFetch(texture0, at[i], 0).rgb;
+    }
+#endif
     float cocs[4];
     float lowest = 1e9;
     float highest = -1e9;
     for (int i = 0; i < 4; i++)
     {
-        cocs[i] = coc(texelFetch(depthTex, at[i], 0).r);
+        cocs[i] = coc(zs[i]);
         lowest = min(lowest, cocs[i]);
         highest = max(highest, cocs[i]);
     }
@@ -39,7 +59,7 @@ void main()
     for (int i = 0; i < 4; i++)
     {
         float w = abs(cocs[i] - c) <= 2.0 ? 1.0 : 0.0;
-        sum += vec4(sanitize(texelFetch(texture0, at[i], 0).rgb), 1.0) * w;
+        sum += vec4(sanitize(colours[i]), 1.0) * w;
     }
 
     finalColor = vec4(sum.rgb / max(sum.a, 1.0), c * 0.5);
