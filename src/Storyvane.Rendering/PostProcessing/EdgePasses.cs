@@ -54,11 +54,12 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
     /// <summary>The 8-bit picture the uber pass draws into when this runs (made on first use, the output's size).</summary>
     public RenderTarget Picture(RenderTarget output) => Sized(ref picture, output);
 
-    public void Render(RenderTarget source, RenderTarget output, AntialiasingParameters aa)
+    /// <param name="steps">When given, each step of SMAA is timed under "smaa/step".</param>
+    public void Render(RenderTarget source, RenderTarget output, AntialiasingParameters aa, PassTimings? steps = null)
     {
         if (aa.Mode == AntialiasingMode.SubpixelMorphologicalAntialiasing)
         {
-            RenderSmaa(source, output, aa.Quality);
+            RenderSmaa(source, output, aa.Quality, steps);
             return;
         }
 
@@ -92,7 +93,7 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    private void RenderSmaa(RenderTarget source, RenderTarget output, SmaaQuality quality)
+    private void RenderSmaa(RenderTarget source, RenderTarget output, SmaaQuality quality, PassTimings? steps)
     {
         RenderTarget edgeTarget = Sized(ref edges, output);
         RenderTarget weightTarget = Sized(ref weights, output);
@@ -100,7 +101,8 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
 
         // The edge pass writes only the pixels with an edge or next to one (the rest keep the cleared zero) and marks
         // them in the stencil; the weight pass (the searches) and the blending run only on the marked pixels, and the
-        // unmarked ones, which have no weight, are copied.
+        // unmarked ones, which have no weight, are copied as they are.
+        steps?.Start();
         ShaderProgram p = FullScreen.Begin(edgeTarget, shaders.SmaaEdges.Get(0));
         stencil.Attach(edgeTarget.Width, edgeTarget.Height);
         GlNative.ClearColorBuffer(0, Vector4.Zero);
@@ -109,7 +111,9 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         p.Set("threshold", SmaaThreshold(quality));
         FullScreen.End(edgeTarget, source.Texture);
         Detach(edgeTarget);
+        steps?.Stop("smaa/edges");
 
+        steps?.Start();
         p = FullScreen.Begin(weightTarget, shaders.SmaaWeights.Get(0));
         stencil.Attach(weightTarget.Width, weightTarget.Height);
         GlNative.ClearColorBuffer(0, Vector4.Zero);
@@ -118,17 +122,22 @@ internal sealed class EdgePasses(PipelineShaders shaders) : IDisposable
         p.SetTexture("areaTable", areaTable.Value);
         FullScreen.End(weightTarget, edgeTarget.Texture);
         Detach(weightTarget);
+        steps?.Stop("smaa/weights");
 
-        FullScreen.Begin(output, shaders.SmaaBlend.Get(1));
-        stencil.Attach(output.Width, output.Height);
-        GlStencil.Only(0);
-        FullScreen.End(output, source.Texture);
-
+        // The picture is copied whole into the output (the unmarked pixels have no weight and stay as they are),
+        // then the blending is drawn over it on the marked pixels only.
+        steps?.Start();
+        Rlgl.DrawRenderBatchActive();
+        GlNative.CopyTexture(source.Texture.Id, output.Texture.Id, 0, 0, output.Width, output.Height);
+        steps?.Stop("smaa/copy");
+        steps?.Start();
         p = FullScreen.Begin(output, shaders.SmaaBlend.Get(0));
+        stencil.Attach(output.Width, output.Height);
         GlStencil.Only(1);
         p.SetTexture("weights", weightTarget.Texture);
         FullScreen.End(output, source.Texture);
         Detach(output);
+        steps?.Stop("smaa/blend");
     }
 
     private static Texture2D LoadAreaTable()

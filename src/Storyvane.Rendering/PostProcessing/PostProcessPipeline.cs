@@ -154,7 +154,7 @@ public sealed class PostProcessPipeline : IDisposable
         if (picture != output)
         {
             Timings?.Start();
-            edgePasses.Render(picture, output, frame.Antialiasing!.Value);
+            edgePasses.Render(picture, output, frame.Antialiasing!.Value, Timings is { Detailed: true } ? Timings : null);
             Timings?.Stop(EdgePasses.PassName(frame));
         }
     }

@@ -85,8 +85,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>smaa_weights.fs: morphological anti-aliasing, blending weights from the area table (no defines).</summary>
     public ShaderVariants SmaaWeights { get; } = new("smaa_weights.fs", []);
 
-    /// <summary>smaa_blend.fs: morphological anti-aliasing, neighbourhood blending; COPY (bit 0): the plain copy of the pixels without weights.</summary>
-    public ShaderVariants SmaaBlend { get; } = new("smaa_blend.fs", ["COPY"]);
+    /// <summary>smaa_blend.fs: morphological anti-aliasing, neighbourhood blending (no defines).</summary>
+    public ShaderVariants SmaaBlend { get; } = new("smaa_blend.fs", []);
 
     /// <summary>taa.fs: temporal anti-aliasing (no defines).</summary>
     public ShaderVariants Taa { get; } = new("taa.fs", []);

@@ -1,8 +1,8 @@
 #version 330
 // Morphological anti-aliasing, step 3 of 3: neighbourhood blending. Each pixel mixes in its four neighbours by the
 // weights of the edges between them (its own weights for the edges below and left of it, the neighbours' for the
-// edges above and right); a pixel with no weight is copied exactly.
-// COPY: the pixels the edge pass did not mark, which have no weight, only copied.
+// edges above and right); a pixel with no weight is copied exactly. It runs only on the pixels the edge pass
+// marked; the others have no weight and were copied into the output whole before it.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // display-referred picture
 uniform sampler2D weights;    // from the blending-weight step
@@ -11,9 +11,6 @@ out vec4 finalColor;
 void main()
 {
     ivec2 p = ivec2(gl_FragCoord.xy);
-#if defined(COPY)
-    finalColor = texelFetch(texture0, p, 0);
-#else
     ivec2 last = textureSize(texture0, 0) - 1;
     vec4 own = texelFetch(weights, p, 0);
     float fromAbove = p.y < last.y ? texelFetch(weights, p + ivec2(0, 1), 0).y : 0.0;
@@ -35,5 +32,4 @@ void main()
     colour += w.z * texelFetch(texture0, max(p + ivec2(-1, 0), ivec2(0)), 0);
     colour += w.w * texelFetch(texture0, min(p + ivec2(1, 0), last), 0);
     finalColor = colour;
-#endif
 }
