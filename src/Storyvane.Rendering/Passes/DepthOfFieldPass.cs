@@ -8,8 +8,9 @@ using Storyvane.Rendering.Targets;
 namespace Storyvane.Rendering.Passes;
 
 /// <summary>
-/// Depth of field from the scene's depth: a half-resolution prefilter with the circle of confusion, a gather over a
-/// disc of rings with near and far fields (dof_bokeh.fs), and a full-resolution composite.
+/// Depth of field from the scene's depth: a half-resolution prefilter with the circle of confusion, the largest near
+/// blur around each tile (two small passes), a gather over a disc of rings with near and far fields (dof_bokeh.fs),
+/// and a full-resolution composite.
 /// </summary>
 /// <remarks>
 /// <para>Circle of confusion of a thin lens of focal length f (metres), f-number N, focused at F: a point at depth z
@@ -31,7 +32,9 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
     private RenderTarget? blurred;
     private RenderTarget? cocRows;
     private RenderTarget? cocTiles;
-    private RenderTarget? cocAround;
+    private Vector3[]? scaled;
+    private KernelSize scaledSize;
+    private float scaledRadius;
 
     private static int Rings(KernelSize size) => size switch
     {
@@ -86,10 +89,8 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         {
             cocRows?.Dispose();
             cocTiles?.Dispose();
-            cocAround?.Dispose();
             cocRows = RenderTarget.Create(tw, hh, PixelFormat.UncompressedR32);
             cocTiles = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
-            cocAround = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
         }
 
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
@@ -102,20 +103,19 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         steps?.Stop("depth of field/prefilter");
         steps?.Start();
         var tileParams = new Vector4(tile, 0f, 0f, 0f);
-        ShaderProgram pt = FullScreen.Begin(cocRows!, tiles.Get(2));
+        ShaderProgram pt = FullScreen.Begin(cocRows!, tiles.Get(1));
         pt.Set("tileParams", tileParams);
         FullScreen.End(cocRows!, half.Texture);
         pt = FullScreen.Begin(cocTiles, tiles.Get(0));
         pt.Set("tileParams", tileParams);
         FullScreen.End(cocTiles, cocRows!.Texture);
-        FullScreen.Draw(cocAround!, cocTiles.Texture, tiles.Get(1), null);
         steps?.Stop("depth of field/tiles");
         steps?.Start();
-        Vector3[] taps = Discs[d.Kernel];
+        Vector3[] taps = ScaledTaps(d.Kernel, radius);
         ShaderProgram pb = FullScreen.Begin(blurred!, bokeh.Get((int)d.Kernel));
         pb.Set("kernel", new Vector4(radius, radius * radius / taps.Length, radius / (Rings(d.Kernel) + 0.5f), 0f));
         pb.Set("taps", taps);
-        pb.SetTexture("tileTex", cocAround!.Texture);
+        pb.SetTexture("tileTex", cocTiles!.Texture);
         pb.Set("rings", new Vector4(Rings(d.Kernel), PerRing(d.Kernel), tile, 0f));
         FullScreen.End(blurred!, half.Texture);
         steps?.Stop("depth of field/gather");
@@ -134,16 +134,37 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         blurred?.Dispose();
         cocRows?.Dispose();
         cocTiles?.Dispose();
-        cocAround?.Dispose();
         half = null;
         blurred = null;
         cocRows = null;
         cocTiles = null;
-        cocAround = null;
     }
 
     /// <summary>
-    /// The tiles of the largest circle of confusion, in half-resolution texels: at least the gather's reach (its
+    /// The disc of <paramref name="size"/> at <paramref name="radius"/> half-resolution pixels: each tap's offset
+    /// rounded to whole pixels (xy) and its distance (z), kept while the radius stays the same.
+    /// </summary>
+    private Vector3[] ScaledTaps(KernelSize size, float radius)
+    {
+        if (scaledSize != size || scaledRadius != radius || scaled is null)
+        {
+            Vector3[] unit = Discs[size];
+            scaled = new Vector3[unit.Length];
+            for (int i = 0; i < unit.Length; i++)
+            {
+                Vector3 t = unit[i] * radius;
+                scaled[i] = new Vector3(MathF.Round(t.X), MathF.Round(t.Y), t.Z);
+            }
+
+            scaledSize = size;
+            scaledRadius = radius;
+        }
+
+        return scaled;
+    }
+
+    /// <summary>
+    /// The tiles of the largest near-field circle of confusion, in half-resolution texels: at least the gather's reach (its
     /// radius, rounded to whole texels), so that a tile and its neighbours hold every texel a tap can read.
     /// </summary>
     private static int TileSize(float radius) => Math.Max(4, (int)MathF.Ceiling(radius + 0.5f));

@@ -20,38 +20,71 @@ uniform vec4 kernel;          // largest radius (half px), the area one tap stan
 #else
 #define TAPS 16
 #endif
-uniform vec3 taps[TAPS];       // offset on the unit disc (xy) and its length (z), ring by ring from the centre
-uniform sampler2D tileTex;     // largest |CoC| (half px) around each tile (dof_tiles.fs)
+uniform vec3 taps[TAPS];       // each tap's offset in whole half-resolution pixels (xy) and its distance (z), ring by ring from the centre
+uniform sampler2D tileTex;     // largest near-field CoC (half px) around each tile (dof_tiles.fs)
 uniform vec4 rings;            // ring count, taps on the first ring (ring k has k times as many), tile size, unused
 out vec4 finalColor;
+
+vec4 far = vec4(0.0);
+vec4 near = vec4(0.0);
+
+// The taps up to the last ring where a blur of the given radius can count: a tap at distance d counts only where a
+// blur larger than d - spacing/2 reaches it, so the rings beyond would add exactly nothing.
+int tapsWithin(float blur)
+{
+    int needed = clamp(int(ceil(blur / kernel.z + 0.5 + 1e-3)) - 1, 0, int(rings.x));
+    return min(TAPS, 1 + int(rings.y) * needed * (needed + 1) / 2);
+}
+
+// a tap stands for the annulus half a ring's spacing either side of it: it counts in full when the blur covers that
+// annulus, in part when the blur ends inside it
+void addFar(vec4 s, float ownCoc, float d)
+{
+    float farCoc = max(min(s.a, ownCoc), 0.0);
+    float farWeight = clamp((farCoc - d) / kernel.z + 0.5, 0.0, 1.0);
+    far += vec4(s.rgb, 1.0) * farWeight;
+}
+
+// a near blur under a pixel is no blur; one tap never stands for more than the whole of a small blur disc
+void addNear(vec4 s, float d)
+{
+    float nearCoc = max(-s.a, 0.0);
+    float nearWeight = clamp((nearCoc - d) / kernel.z + 0.5, 0.0, 1.0) * smoothstep(0.25, 1.0, nearCoc) * kernel.y / max(nearCoc * nearCoc, kernel.y);
+    near += vec4(s.rgb, 1.0) * nearWeight;
+}
 
 void main()
 {
     ivec2 size = textureSize(texture0, 0);
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     vec4 centre = texelFetch(texture0, pixel, 0);
-    float radius = kernel.x;
-    vec4 far = vec4(0.0);
-    vec4 near = vec4(0.0);
-    // A tap at distance d counts only where a blur larger than d - spacing/2 reaches it: the far field's by this
-    // pixel's own, the near field's by a tap's, both within the tile's largest. Rings beyond add exactly nothing, so
-    // the loop stops before them (on a software renderer a block of pixels loops as long as any of its pixels does).
-    float largest = texelFetch(tileTex, ivec2(gl_FragCoord.xy / rings.z), 0).r;
-    int ringsNeeded = clamp(int(ceil(largest / kernel.z + 0.5 + 1e-3)) - 1, 0, int(rings.x));
-    int count = min(TAPS, 1 + int(rings.y) * ringsNeeded * (ringsNeeded + 1) / 2);
-    for (int i = 0; i < count; i++)
+    // The far field takes the rings this pixel's own blur reaches; the near field those the largest near blur around
+    // the tile reaches, none where it is under half a pixel (every near weight is 0 there). On a software renderer a
+    // block of pixels loops as long as any of its pixels does, so each loop stops when no pixel of the block needs
+    // another tap; the taps are read once for both fields where both need them.
+    int farCount = tapsWithin(max(centre.a, 0.0));
+    float nearest = texelFetch(tileTex, ivec2(gl_FragCoord.xy / rings.z), 0).r;
+    int nearCount = nearest > 0.25 ? tapsWithin(nearest) : 0;
+    int both = min(farCount, nearCount);
+    // the centre tap (offset 0, distance 0) is the centre itself
+    addFar(centre, centre.a, 0.0);
+    addNear(centre, 0.0);
+
+    for (int i = 1; i < both; i++)
     {
-        float d = taps[i].z * radius;
-        vec4 s = texelFetch(texture0, clamp(pixel + ivec2(round(taps[i].xy * radius)), ivec2(0), size - 1), 0);
-        float farCoc = max(min(s.a, centre.a), 0.0);
-        // a tap stands for the annulus half a ring's spacing either side of it: it counts in full when the blur
-        // covers that annulus, in part when the blur ends inside it
-        float farWeight = clamp((farCoc - d) / kernel.z + 0.5, 0.0, 1.0);
-        far += vec4(s.rgb, 1.0) * farWeight;
-        float nearCoc = max(-s.a, 0.0);
-        // a near blur under a pixel is no blur; one tap never stands for more than the whole of a small blur disc
-        float nearWeight = clamp((nearCoc - d) / kernel.z + 0.5, 0.0, 1.0) * smoothstep(0.25, 1.0, nearCoc) * kernel.y / max(nearCoc * nearCoc, kernel.y);
-        near += vec4(s.rgb, 1.0) * nearWeight;
+        vec4 s = texelFetch(texture0, clamp(pixel + ivec2(taps[i].xy), ivec2(0), size - 1), 0);
+        addFar(s, centre.a, taps[i].z);
+        addNear(s, taps[i].z);
+    }
+
+    for (int i = max(both, 1); i < farCount; i++)
+    {
+        addFar(texelFetch(texture0, clamp(pixel + ivec2(taps[i].xy), ivec2(0), size - 1), 0), centre.a, taps[i].z);
+    }
+
+    for (int i = max(both, 1); i < nearCount; i++)
+    {
+        addNear(texelFetch(texture0, clamp(pixel + ivec2(taps[i].xy), ivec2(0), size - 1), 0), taps[i].z);
     }
 
     vec3 farColor = far.a > 0.0 ? far.rgb / far.a : centre.rgb;
