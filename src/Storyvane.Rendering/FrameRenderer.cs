@@ -107,7 +107,8 @@ public sealed class FrameRenderer : IDisposable
         Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime, sceneRenderer.WasCut);
     }
 
-    private static RenderTarget CreateScene(int width, int height) => RenderTarget.Create(
+    /// <summary>A scene target of the play's formats: colour (16-bit float), depth (32-bit float) and velocity.</summary>
+    internal static RenderTarget CreateScene(int width, int height) => RenderTarget.Create(
         width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32);
 
     /// <summary>The output's pixels as RGBA8, rows from the top.</summary>

@@ -64,7 +64,7 @@ public sealed class StoryEngine
 
         Services = new StoryServices([typeof(CameraManager), .. options.Services], Configuration, engine, UI, Templates, this);
         Camera = Services.Require<ICameraManager>();
-        Player = new StoryPlayer(engine, Templates, new ContentImages(contentRoot), Camera)
+        Player = new StoryPlayer(engine, Templates, options.Images ?? new ContentImages(contentRoot), Camera)
         {
             AutoAdvancePaused = () => UI.All.Any(ui => ui.IsOpen),
         };

@@ -27,6 +27,12 @@ public sealed record StoryEngineOptions
     /// <summary>Templates to use instead of loading <c>templates/</c> from the content folder.</summary>
     public TemplateLibrary? Templates { get; init; }
 
+    /// <summary>
+    /// The images the story names, instead of the content folder's own (<see cref="Player.ContentImages"/>): two story
+    /// engines given the same source share their textures.
+    /// </summary>
+    public Player.IImageSource? Images { get; init; }
+
     /// <summary>UI kinds the UI configuration may name.</summary>
     public UIKinds UIKinds { get; init; } = UIKinds.CreateDefault();
 }

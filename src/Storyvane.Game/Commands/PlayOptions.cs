@@ -29,6 +29,7 @@ internal sealed record PlayOptions
           --choose <n1,n2..>         the option an unattended run picks at each menu, 1-based (then option 1)
           --watch                    re-read the story and the templates when they change on disk
           --inspector                let F12 show the live effect inspector (always allowed in a development build)
+          --no-warm-up               start the story without first warming its shaders and textures
           --content <dir>            the content folder (default: the one beside the game)
           --data <dir>               the folder of preferences and saves (default: the per-user folder)
           --store-...                options of the start-up shell's local store (see the README)
@@ -42,6 +43,12 @@ internal sealed record PlayOptions
 
     /// <summary>Re-read the story and the effect templates when their files change (hot reload).</summary>
     public bool Watch { get; init; }
+
+    /// <summary>
+    /// Start the story at the gate's go without warming it first (its shader variants and textures then load on
+    /// first use, as stalls of their first frames).
+    /// </summary>
+    public bool NoWarmUp { get; init; }
 
     /// <summary>Let F12 show the live inspector in a release build too.</summary>
     public bool Inspector { get; init; }
@@ -97,6 +104,7 @@ internal sealed record PlayOptions
                 "--headless" => options with { Headless = true },
                 "--watch" => options with { Watch = true },
                 "--inspector" => options with { Inspector = true },
+                "--no-warm-up" => options with { NoWarmUp = true },
                 "--title" => options with { ShowTitle = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--auto-advance" => options with { AutoAdvance = reader.Seconds(allowZero: true) },

@@ -8,6 +8,7 @@ using Storyvane.Game.Shell;
 using Storyvane.Game.Inspector;
 using Storyvane.PostProcessing;
 using Storyvane.Story;
+using Storyvane.Story.Player;
 using Storyvane.Story.Reload;
 using Storyvane.Story.Templates;
 using Storyvane.Story.UI;
@@ -61,6 +62,9 @@ internal sealed class GameComposition : IDisposable
 
     public PlaySession Session { get; private set; } = null!;
 
+    /// <summary>The images the story shows, shared with the warm-up's look-ahead so that both use the same textures.</summary>
+    public IImageSource Images { get; private init; } = null!;
+
     /// <summary>The pass times of the last frame drawn, while the inspector asks for them; null otherwise.</summary>
     public IReadOnlyList<(string Pass, double Milliseconds)>? PassTimes { get; set; }
 
@@ -71,6 +75,23 @@ internal sealed class GameComposition : IDisposable
 #else
         false;
 #endif
+
+    /// <summary>
+    /// The warm-up of the story for <paramref name="renderer"/>: a look-ahead of the story played by this play (its
+    /// file, auto-advance or a line every <see cref="Warming.StoryLookAhead.DefaultLineSeconds"/>, planned choices, images and
+    /// templates).
+    /// </summary>
+    internal Warming.StoryWarmUp WarmUp(Rendering.FrameRenderer renderer) => new(
+        () => new Warming.StoryLookAhead(
+            ContentRoot,
+            Story.StoryFile,
+            Options.AutoAdvance ?? Warming.StoryLookAhead.DefaultLineSeconds,
+            Options.Unattended ? Options.Choices : null,
+            Images,
+            Story.StoryEngine.Templates),
+        renderer,
+        Engine.Log,
+        Story.StoryFile);
 
     /// <summary>The hot reload of <c>--watch</c>, or null.</summary>
     public StoryReloader? Reloader { get; private set; }
@@ -97,13 +118,15 @@ internal sealed class GameComposition : IDisposable
         UIKinds uiKinds = UIKinds.CreateDefault().Register("ConfirmationDialog", name => name == PrivacyDialogName
             ? new ConfirmationDialog(name) { Title = "隐私政策", BodyText = privacyTerms, ConfirmText = "同意", CancelText = "不同意" }
             : new ConfirmationDialog(name) { NoticeRule = IsQuitNotice });
-        StoryEngine storyEngine = ComposeStoryEngine(engine, contentRoot, dataDirectory, uiKinds);
+        var images = new ContentImages(contentRoot);
+        StoryEngine storyEngine = ComposeStoryEngine(engine, contentRoot, dataDirectory, uiKinds, images);
         UIManager ui = storyEngine.UI;
         storyEngine.Player.PlannedChoices = options.Unattended ? options.Choices : null;
         _ = InitializeServicesAsync(storyEngine);
 
         var game = new GameComposition(options, contentRoot, engine, ui, fileSink)
         {
+            Images = images,
             TemporaryData = options.Unattended && options.DataDirectory is null ? dataDirectory : null,
         };
         string storyFile = options.StoryFile is { } given ? StoryName(contentRoot, given) : DefaultStory;
@@ -144,9 +167,12 @@ internal sealed class GameComposition : IDisposable
     /// The one way the game puts its story engine together, for <c>play</c> and <c>render --script</c> alike: the
     /// post-processing service, every effect kind of the game layer, the content folder's templates, the UI kinds,
     /// the saves and the read lines in <paramref name="dataDirectory"/>, and the font's glyph check. Its services
-    /// still have to be initialised (<see cref="StoryEngine.InitializeAsync"/>).
+    /// still have to be initialised (<see cref="StoryEngine.InitializeAsync"/>). Given <paramref name="images"/> and
+    /// <paramref name="templates"/>, the engine shares their textures with another engine made with them (the
+    /// look-ahead of the warm-up plays the same textures the game will draw).
     /// </summary>
-    internal static StoryEngine ComposeStoryEngine(GameEngine engine, string contentRoot, string dataDirectory, UIKinds? uiKinds = null) =>
+    internal static StoryEngine ComposeStoryEngine(
+        GameEngine engine, string contentRoot, string dataDirectory, UIKinds? uiKinds = null, IImageSource? images = null, TemplateLibrary? templates = null) =>
         new(engine, new StoryEngineOptions
         {
             ContentRoot = contentRoot,
@@ -155,7 +181,8 @@ internal sealed class GameComposition : IDisposable
             FontHasGlyph = FontGlyphs.Load(contentRoot, engine.Log),
             Services = [typeof(PostProcessingManager)],
             ComponentTypes = EffectComponents(),
-            Templates = LoadTemplates(contentRoot, engine.Log),
+            Templates = templates ?? LoadTemplates(contentRoot, engine.Log),
+            Images = images,
             UIKinds = uiKinds ?? UIKinds.CreateDefault(),
         });
 

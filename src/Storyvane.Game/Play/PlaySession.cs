@@ -236,11 +236,38 @@ internal sealed class PlaySession
     /// <summary>Brings the views up to date with the frame that ran (the window host calls it before drawing).</summary>
     public void AfterTick() => UpdateViews();
 
-    /// <summary>The story starts on the start-up gate's go (the first verdict 500), never before and never after a refusal.</summary>
+    /// <summary>
+    /// Work done after the start-up gate's go and before the story (or the title) is shown, one share a frame: it
+    /// returns true when it is finished. The window's warm-up of the story's shaders and textures; null without one.
+    /// </summary>
+    public Func<bool>? PrepareStory { get; set; }
+
+    /// <summary>True while <see cref="PrepareStory"/> runs: the gate has said go and the story waits for it.</summary>
+    public bool Preparing { get; private set; }
+
+    /// <summary>Shown while the story is being prepared.</summary>
+    public const string PreparingHint = "正在准备画面……";
+
+    /// <summary>
+    /// The story starts on the start-up gate's go (the first verdict 500), never before and never after a refusal;
+    /// when there is preparing to do, on the frame it finishes.
+    /// </summary>
     private void StartStoryWhenAllowed()
     {
         if (!Story.Started && Permission.IsAllowed)
         {
+            if (PrepareStory is { } prepare)
+            {
+                Preparing = true;
+                if (!prepare())
+                {
+                    return;
+                }
+
+                PrepareStory = null;
+                Preparing = false;
+            }
+
             if (options.ShowTitle)
             {
                 if (!titleShown)
@@ -528,7 +555,7 @@ internal sealed class PlaySession
         TextBox.Hidden = hiddenByPlayer || Story.TextBoxHidden;
         // The story's keys are hinted only while the story is what the keys reach: not under the start-up gate,
         // nor before the story begins.
-        Notices.Hint = !Story.Started || Title.IsOpen || hiddenByPlayer ? string.Empty : KeyHint;
+        Notices.Hint = Preparing ? PreparingHint : !Story.Started || Title.IsOpen || hiddenByPlayer ? string.Empty : KeyHint;
         TextBox.Update(dt);
 
         TextBox.WaitingForPlayer = Story.WaitingForAdvance;

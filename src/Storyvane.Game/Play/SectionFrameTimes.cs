@@ -95,7 +95,7 @@ internal sealed class SectionFrameTimes(GameLog log, double budgetMilliseconds)
         }
 
         double over = 1.5 * budgetMilliseconds;
-        var summary = new SectionSummary(label, from, to, times.Count, times.WorkPercentile(0.5), times.WorkPercentile(0.99), times.WorkPercentile(1.0), times.IntervalsOver(over), Effects(effects));
+        var summary = new SectionSummary(label, from, to, times.Count, times.WorkPercentile(0.5), times.WorkPercentile(0.99), times.LongestWork, times.IntervalsOver(over), Effects(effects));
         summaries.Add(summary);
         log.Info(
             "Frame times {0:0.0}-{1:0.0} s, {2}: {3} frames, work median {4:0.0} ms, 99th percentile {5:0.0} ms, longest {6:0.0} ms; {7} intervals over {8:0.0} ms; effects: {9}{10}.",

@@ -26,6 +26,9 @@ internal sealed class StoryPlayback : IStoryPlayback
 
     public event Action<string>? Notice;
 
+    /// <summary>The story file played from the start (content-relative, or a full path).</summary>
+    public string StoryFile => storyFile;
+
     public StoryEngine StoryEngine { get; }
 
     private StoryPlayer Player => StoryEngine.Player;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Storyvane.Game.Commands;
 using Storyvane.Game.UI;
+using Storyvane.Game.Warming;
+using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Ui;
@@ -67,10 +69,18 @@ internal static class WindowRunner
 
             var sections = new SectionFrameTimes(game.Engine.Log, FrameBudget(game));
             StoryPlayer player = game.Story.StoryEngine.Player;
-            Func<string> describe = () => DescribeSection(player);
+            using StoryWarmUp? warmUp = options.NoWarmUp ? null : game.WarmUp(window.Renderer);
+            session.PrepareStory = warmUp is null ? null : warmUp.Step;
+            Func<string> describe = () => session.Preparing ? PreparingSection : DescribeSection(player);
+            HashSet<string>? variantsAtStory = null;
             while (!session.ShouldStop && window.RunFrame())
             {
-                sections.Record(player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
+                if (variantsAtStory is null && game.Story.Started)
+                {
+                    variantsAtStory = [.. CompiledVariants(window)];
+                }
+
+                sections.Record(session.Preparing ? warmUp : player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
                 if (game.PassTimes is { } passTimes)
                 {
                     sections.AddPasses(passTimes);
@@ -86,6 +96,12 @@ internal static class WindowRunner
 
             sections.LogSlowest(5);
             LogFrameTimes(game, window.FrameTimes);
+            if (variantsAtStory is not null)
+            {
+                List<string> later = [.. CompiledVariants(window).Where(v => !variantsAtStory.Contains(v))];
+                game.Engine.Log.Info(
+                    "Shader variants compiled after the story's first frame: {0}{1}.", later.Count, later.Count > 0 ? " (" + string.Join(", ", later) + ")" : string.Empty);
+            }
         }
 
         return HeadlessRunner.Finish(game);
@@ -127,6 +143,16 @@ internal static class WindowRunner
         timings.Clear();
     }
 
+    /// <summary>The section of the frames between the start-up gate's go and the story's start, while the story is warmed.</summary>
+    internal const string PreparingSection = "preparing the story (warm-up)";
+
+    /// <summary>The names of every shader variant the window's renderer has compiled.</summary>
+    private static IEnumerable<string> CompiledVariants(GameWindow window)
+    {
+        PipelineShaders shaders = window.Renderer.Pipeline.Shaders;
+        return shaders.PostProcessing.Append(shaders.SpriteVariants).SelectMany(v => v.Keys.Select(v.NameOf));
+    }
+
     /// <summary>A section of play by the story statement running: where it is in the script, what it is, and the background.</summary>
     internal static string DescribeSection(StoryPlayer player)
     {
@@ -153,7 +179,7 @@ internal static class WindowRunner
     {
         double budget = FrameBudget(game);
         game.Engine.Log.Info(
-            "Frame times over {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
+            "Frame times over {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms, longest {9:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
             times.Count,
             times.WorkPercentile(0.5),
             times.WorkPercentile(0.99),
@@ -162,7 +188,8 @@ internal static class WindowRunner
             times.IntervalsOver(1.5 * budget),
             budget,
             times.AllocatingFrames,
-            times.Count > 0 ? (double)times.AllocatedBytes / times.Count : 0);
+            times.Count > 0 ? (double)times.AllocatedBytes / times.Count : 0,
+            times.LongestWork);
     }
 
     internal static UiFont LoadFont(GameComposition game)

@@ -2,7 +2,8 @@ namespace Storyvane.Rendering.Hosting;
 
 /// <summary>
 /// Wall times of the window's frames, kept as histograms of 0.1 ms bins up to 100 ms (longer frames count in the
-/// last bin), so recording a frame allocates nothing whatever the length of the play.
+/// last bin, and the longest work time is kept as it was), so recording a frame allocates nothing whatever the length
+/// of the play.
 /// </summary>
 /// <remarks>
 /// Work is a frame's own time: input, the engine tick, the scene, post-processing, UI, the draw that presents it and
@@ -31,6 +32,9 @@ public sealed class FrameTimes
     /// <summary>Managed bytes allocated by all frames recorded with <see cref="AddAllocated"/>.</summary>
     public long AllocatedBytes { get; private set; }
 
+    /// <summary>The longest work time recorded (ms), also beyond the histogram's last bin; 0 with none.</summary>
+    public double LongestWork { get; private set; }
+
     /// <summary>How many frames allocated any managed memory.</summary>
     public int AllocatingFrames => allocatingFrames;
 
@@ -47,6 +51,10 @@ public sealed class FrameTimes
     {
         work[Bin(milliseconds)]++;
         workCount++;
+        if (milliseconds > LongestWork)
+        {
+            LongestWork = milliseconds;
+        }
     }
 
     public void AddInterval(double milliseconds)
@@ -82,6 +90,7 @@ public sealed class FrameTimes
         intervalCount = 0;
         allocatingFrames = 0;
         AllocatedBytes = 0;
+        LongestWork = 0;
     }
 
     private static int Bin(double milliseconds) =>

@@ -98,6 +98,15 @@ public sealed class PostProcessPipeline : IDisposable
     /// <summary>True when the last frame's grading was evaluated per pixel by its formulas, not read from a table.</summary>
     public bool ShownExactGrading => grading.ShownExact;
 
+    /// <summary>
+    /// The shader programs the pipeline draws with: a second pipeline (or scene renderer) made with them uses the same
+    /// compiled variants, so drawing through it ahead of time (a warm-up) leaves this one's state as it was.
+    /// </summary>
+    public PipelineShaders Shaders => shaders;
+
+    /// <summary>The textures the pipeline reads (lens dirt, masks, spectra, look-up tables).</summary>
+    public TextureLibrary Textures => textures;
+
     /// <summary>How many shader variants of the post-processing passes have been compiled so far.</summary>
     public int VariantCount => shaders.PostProcessing.Sum(v => v.Count);
 

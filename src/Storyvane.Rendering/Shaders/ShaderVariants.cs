@@ -33,6 +33,12 @@ public sealed class ShaderVariants : IDisposable
     /// <summary>How many variants have been compiled so far.</summary>
     public int Count => programs.Count;
 
+    /// <summary>The keys of the variants compiled so far.</summary>
+    public IReadOnlyCollection<int> Keys => programs.Keys;
+
+    /// <summary>The name of <paramref name="key"/>'s variant: the file and its defines, e.g. "uber.fs [BLOOM GRAIN]".</summary>
+    public string NameOf(int key) => DefinesOf(key) is { Count: > 0 } names ? $"{FragmentFile} [{string.Join(' ', names)}]" : FragmentFile;
+
     /// <summary>The define names of <paramref name="key"/>, in bit order.</summary>
     public IReadOnlyList<string> DefinesOf(int key)
     {
