@@ -11,7 +11,7 @@ namespace Storyvane.Game.Warming;
 /// in a row is what the pipeline treats as moving, e.g. a grading tweened through its small table), every
 /// <see cref="Spacing"/>-th frame that differs from the last one drawn (choices that fall between the shape's marks
 /// during a tween), the first frame that holds still after a change (a grading then gets its full table), and the
-/// run's last frame (drawn when the next run begins).</para>
+/// run's last frame (drawn when the next run begins, unless it is the same as the last one drawn).</para>
 /// <para>Scene: the first two frames after the set of sprites changes (a texture, whether a sprite is see-through or
 /// lit above white) or what the effects ask of the scene (depth, motion), since a sprite fading in place is drawn
 /// from kept texels from its second frame on.</para>
@@ -42,7 +42,7 @@ internal sealed class FrameSampler(int spacing = FrameSampler.DefaultSpacing)
         PostProcessFrame? drawPrevious = null;
         if (frames == 0 || frameShape != shape)
         {
-            drawPrevious = frames > 0 && !previousDrawn ? previous : null;
+            drawPrevious = frames > 0 && !previousDrawn && previous != lastDrawn ? previous : null;
             drawCurrent = true;
             secondOfRun = true;
         }

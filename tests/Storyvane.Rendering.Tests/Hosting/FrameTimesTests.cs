@@ -26,9 +26,21 @@ public sealed class FrameTimesTests
         Assert.Equal(8.1, times.WorkPercentile(0.98), 3);
         Assert.Equal(30.1, times.WorkPercentile(0.99), 3); // the upper edge of the 30.0..30.1 bin
         Assert.Equal(100.0, times.WorkPercentile(1.0), 3);
+        Assert.Equal(250, times.LongestWork); // the longest frame as it was, not the histogram's cap
         Assert.Equal(16.7, times.IntervalPercentile(0.5), 3);
         Assert.Equal(1, times.IntervalsOver(25));
         Assert.Equal(99, times.IntervalsOver(16.5));
+    }
+
+    [Fact]
+    public void Clearing_forgets_the_longest_frame_too()
+    {
+        var times = new FrameTimes();
+        times.AddWork(180);
+        times.Clear();
+        times.AddWork(7.5);
+
+        Assert.Equal(7.5, times.LongestWork);
     }
 
     [Fact]

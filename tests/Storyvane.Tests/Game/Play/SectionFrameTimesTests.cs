@@ -49,8 +49,8 @@ public sealed class SectionFrameTimesTests
         Assert.Equal(["the line", "the focus pull", "the rush"], sections.Sections.Select(s => s.Label));
         SectionSummary line = sections.Sections[0];
         Assert.Equal((20, 8.1, 8.1, 0, "none"), (line.Frames, line.WorkMedian, line.Work99, line.IntervalsOver, line.Effects));
-        SectionSummary focus = sections.Sections[1];
-        Assert.Equal((30, 30.1, 60.1, 30, "depth of field"), (focus.Frames, focus.WorkMedian, focus.WorkLongest, focus.IntervalsOver, focus.Effects));
+        SectionSummary focus = sections.Sections[1]; // its longest frame as it was (not the upper edge of its bin)
+        Assert.Equal((30, 30.1, 60.0, 30, "depth of field"), (focus.Frames, focus.WorkMedian, focus.WorkLongest, focus.IntervalsOver, focus.Effects));
         Assert.Equal(20 / 60.0, focus.From, 6);
         Assert.Equal("motion blur", sections.Sections[2].Effects);
 
