@@ -178,4 +178,31 @@ public sealed class DepthOfFieldTests(WindowFixture window)
         Assert.True(beside > 0.12, $"the sprite's blur covers the background a third of its radius ({radius:F1} px) outside: {beside}");
         Assert.InRange(p.Mean(20, 20, 40, 40).Y, 60, 66); // far from it the background keeps its own level (0.05 linear: 63)
     }
+    /// <summary>
+    /// The near field's reach is found per tile (the largest near blur of a tile and its eight neighbours), so a blurred
+    /// foreground must spread as far on every side wherever its edges fall against the tiles (20 px here).
+    /// </summary>
+    [Theory]
+    [InlineData(240, 120)] // left and right edges on tile boundaries
+    [InlineData(250, 131)] // the edges in the middle of tiles
+    [InlineData(262, 138)]
+    public void A_blurred_foreground_spreads_alike_on_every_side_wherever_it_meets_the_tiles(int x, int y)
+    {
+        using FrameRenderer renderer = NewRenderer();
+        (var engine, var camera) = Scene();
+        Box(engine, 0, 0, W, H, new Vector3(0.05f, 0.05f, 0.05f), 2f).SortingOrder = 0; // background in focus
+        Box(engine, x, y, 160, 120, Vector3.One, 0.8f).SortingOrder = 2;                // a bright sprite close to the lens
+        var d = new DepthOfFieldParameters(2f, 1.12f, 50f, KernelSize.VeryLarge);
+        int reach = (int)(Math.Min(ThinLensRadius(2, 1.12, 50, 0.8), DepthOfFieldPass.MaxRadiusShare(KernelSize.VeryLarge) * H) / 3);
+        Picture p = Render(renderer, camera, d);
+        double[] sides =
+        [
+            Picture.Linear(p.Mean(x - reach - 1, y + 40, 2, 40).Y),
+            Picture.Linear(p.Mean(x + 160 + reach - 1, y + 40, 2, 40).Y),
+            Picture.Linear(p.Mean(x + 60, y - reach - 1, 40, 2).Y),
+            Picture.Linear(p.Mean(x + 60, y + 120 + reach - 1, 40, 2).Y),
+        ];
+        Assert.All(sides, side => Assert.True(side > 0.12, $"each side is covered {reach} px outside: {string.Join(", ", sides)}"));
+        Assert.True(sides.Max() < sides.Min() * 1.5, $"the four sides alike: {string.Join(", ", sides)}");
+    }
 }
