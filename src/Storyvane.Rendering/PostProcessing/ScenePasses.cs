@@ -66,11 +66,11 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
             hdr = into;
         }
 
-        if (frame.MotionBlur is { } m && scene.Third is { } velocity)
+        if (frame.MotionBlur is { } m && scene.Third is { } velocity && scene.Second is { } sceneDepth)
         {
             RenderTarget into = Work(hdr);
             timings?.Start();
-            motionBlur.Run(hdr, velocity, into, m, timings is { Detailed: true } ? timings : null);
+            motionBlur.Run(hdr, velocity, sceneDepth, into, m, timings is { Detailed: true } ? timings : null);
             timings?.Stop(MotionBlurPassName);
             hdr = into;
         }

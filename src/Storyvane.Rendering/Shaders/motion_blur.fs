@@ -1,6 +1,7 @@
 #version 330
 // Motion blur, reconstruction at full resolution, drawn tile by tile over a copy of the scene (tiles.vs): a tile
-// whose neighbourhood's longest blur is under half a pixel is not drawn, so the scene stays exactly as it is there.
+// whose neighbourhood's longest blur is under half a pixel is not drawn, nor the part of a tile out of reach of
+// anything moving, so the scene stays exactly as it is there.
 // In the others sampleCount taps spread over +-1 of that half-vector (shifted per pixel by interleaved gradient
 // noise) each stand for one part of the shutter time. A tap shows its own colour when its object's blur reaches this
 // pixel and it is in front (or at the same depth), or when it lies behind this pixel's object and this pixel's own
@@ -8,7 +9,8 @@
 // one object moving over a still background, the picture convolved with a box of the blur's length along the motion.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;    // scene, linear HDR
-uniform sampler2D velocityTex; // xy velocity (GL pixels per frame), z depth
+uniform sampler2D velocityTex; // xy velocity (GL pixels per frame)
+uniform sampler2D depthTex;    // the scene's depth
 flat in vec2 tileBlur;          // longest half-vector around this pixel's tile (tiles.vs)
 uniform vec4 blurParams;       // velocity scale (shutter / 720), max radius, unused, sample count
 out vec4 finalColor;
@@ -33,9 +35,8 @@ void main()
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     vec4 centre = texelFetch(texture0, pixel, 0);
     ivec2 size = textureSize(texture0, 0);
-    vec4 own = texelFetch(velocityTex, pixel, 0);
-    float reachX = length(halfVector(own.xy));
-    float zX = own.z;
+    float reachX = length(halfVector(texelFetch(velocityTex, pixel, 0).xy));
+    float zX = texelFetch(depthTex, pixel, 0).r;
     float lengthN = length(vn);
     int samples = int(blurParams.w);
     float shift = gradientNoise(gl_FragCoord.xy) - 0.5;
@@ -45,11 +46,12 @@ void main()
         float t = (float(i) + 0.5 + shift) / float(samples) * 2.0 - 1.0;
         ivec2 at = clamp(ivec2(gl_FragCoord.xy + vn * t), ivec2(0), size - 1);
         vec3 colorY = texelFetch(texture0, at, 0).rgb;
-        vec4 v = texelFetch(velocityTex, at, 0);
+        vec2 v = texelFetch(velocityTex, at, 0).xy;
+        float zY = texelFetch(depthTex, at, 0).r;
         float distance = abs(t) * lengthN;
-        float front = clamp((zX - v.z) / DEPTH_MARGIN + 1.0, 0.0, 1.0);
-        float behind = clamp((v.z - zX) / DEPTH_MARGIN, 0.0, 1.0);
-        float reachesHere = clamp(length(halfVector(v.xy)) - distance + 0.5, 0.0, 1.0);
+        float front = clamp((zX - zY) / DEPTH_MARGIN + 1.0, 0.0, 1.0);
+        float behind = clamp((zY - zX) / DEPTH_MARGIN, 0.0, 1.0);
+        float reachesHere = clamp(length(halfVector(v)) - distance + 0.5, 0.0, 1.0);
         float uncovered = clamp(reachX - distance + 0.5, 0.0, 1.0);
         float a = clamp(front * reachesHere + behind * uncovered, 0.0, 1.0);
         sum += mix(centre.rgb, colorY, a);

@@ -2,9 +2,10 @@
 // Motion blur, tile maximum in two steps, so that the first runs over many fragments: ROWS: each texel covers
 // tileSize pixels of every other row and keeps the longest velocity among them (every other pixel is read); then
 // each texel covers the rows of a tile and keeps the longest, as a blur half-vector (velocity x shutter / 720, kept to
-// maxRadius pixels). NEIGHBOURS: the longest among a tile and its eight neighbours, read from the tile maximum.
+// maxRadius pixels). The neighbour maximum is taken from these tiles by the full-resolution pass's vertex stage
+// (tiles.vs).
 in vec2 fragTexCoord;
-uniform sampler2D texture0;  // ROWS: velocity (xy, GL pixels per frame); then the row maxima; NEIGHBOURS: the tile maximum
+uniform sampler2D texture0;  // ROWS: velocity (xy, GL pixels per frame); then the row maxima
 uniform vec4 tileParams;     // tile size, velocity scale (shutter / 720), max radius, unused
 out vec4 finalColor;
 
@@ -18,16 +19,8 @@ void main()
     ivec2 size = textureSize(texture0, 0);
     ivec2 tile = ivec2(gl_FragCoord.xy);
     vec2 best = vec2(0.0);
-#if defined(NEIGHBOURS)
-    for (int y = -1; y <= 1; y++)
-    {
-        for (int x = -1; x <= 1; x++)
-        {
-            best = longest(best, texelFetch(texture0, clamp(tile + ivec2(x, y), ivec2(0), size - 1), 0).xy);
-        }
-    }
-#elif defined(ROWS)
     int n = int(tileParams.x);
+#if defined(ROWS)
     ivec2 origin = ivec2(tile.x * n, tile.y * 2);
     for (int x = 0; x < n; x += 2)
     {
@@ -35,7 +28,6 @@ void main()
     }
 #else
     // the row maxima hold every other row (rows 0, 2, 4...): those of this tile's rows tile.y*n .. tile.y*n+n-1
-    int n = int(tileParams.x);
     int first = (tile.y * n + 1) / 2;
     int end = (tile.y * n + n + 1) / 2;
     for (int y = first; y < end; y++)

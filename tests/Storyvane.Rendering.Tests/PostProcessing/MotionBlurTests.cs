@@ -95,6 +95,73 @@ public sealed class MotionBlurTests(WindowFixture window)
         Assert.InRange(top[224], 0.3, 0.7);
     }
 
+    [Theory]
+    [InlineData(5f, false)]  // the moving box behind the still one: the still one keeps its edge
+    [InlineData(0.5f, true)] // in front of it: its blur runs over the still one
+    public void A_blur_runs_only_over_what_lies_behind_the_moving_sprite(float movingDepth, bool overStill)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer moving = WindowFixture.Box(engine, 100, 50, 50, 40, Vector3.One);
+        moving.Depth = movingDepth;
+        SpriteRenderer still = WindowFixture.Box(engine, 162, 50, 50, 40, new Vector3(0, 0, 1));
+        still.Depth = 1f;
+        window.Render(camera, Blur(360f));
+        moving.Transform.LocalPosition += new Vector3(12, 0, 0); // now x 112..162, touching the still box: 6 px each way
+        Picture picture = window.Render(camera, Blur(360f));
+
+        // the still box's first three columns: a box blur of 12 px centred on the edge covers them by 0.375 .. 0.21
+        double white = Picture.Linear(picture.Mean(163, 55, 3, 30).X);
+        if (overStill)
+        {
+            Assert.InRange(white, 0.2, 0.38);
+        }
+        else
+        {
+            Assert.Equal(0.0, white);
+        }
+
+        // the far side is smeared over the background either way (0.46 and 0.375 just outside the edge)
+        Assert.InRange(Picture.Linear(picture.Mean(110, 55, 2, 30).X), 0.33, 0.5);
+    }
+
+    [Fact]
+    public void Away_from_a_moving_sprite_s_blur_the_picture_is_the_scene_bit_for_bit()
+    {
+        (var engine, var camera) = WindowFixture.NewScene(new Vector4(0.2f, 0.3f, 0.4f, 1));
+        WindowFixture.FullScreen(engine, Storyvane.Rendering.Content.GeneratedTextures.Grid("grid", 64, 36, 8)).SortingOrder = -1;
+        SpriteRenderer box = WindowFixture.Box(engine, 100, 50, 50, 40, new Vector3(0.9f, 0.5f, 0.1f), 2f);
+        box.Depth = 1f;
+        window.Render(camera, Blur(360f));
+        box.Transform.LocalPosition += new Vector3(12, 0, 0); // now x 112..162, y 50..90, blurred by 6 px each way
+        window.Render(camera, Blur(360f));
+        FrameRenderer r = window.Renderer;
+        r.Pipeline.Render(r.Scene, Blur(360f), r.Output, 7);
+        var blurred = new Picture(r.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
+        r.Pipeline.Render(r.Scene, PostProcessFrame.None, r.Output, 7);
+        var sharp = new Picture(r.ReadOutput(), WindowFixture.Width, WindowFixture.Height);
+
+        // farther than a tile (the largest blur) and the blur from the box: every pixel as the scene pass drew it
+        int margin = MotionBlurPass.MaxRadius(WindowFixture.Height) + 6 + 3, changedNear = 0;
+        for (int y = 0; y < WindowFixture.Height; y++)
+        {
+            for (int x = 0; x < WindowFixture.Width; x++)
+            {
+                bool far = x < 112 - margin || x >= 162 + margin || y < 50 - margin || y >= 90 + margin;
+                if (far)
+                {
+                    Assert.True(blurred.At(x, y) == sharp.At(x, y), $"({x}, {y}) changed");
+                }
+                else if (blurred.At(x, y) != sharp.At(x, y))
+                {
+                    changedNear++;
+                }
+            }
+        }
+
+        // the blur covers 12 columns across each of the two upright edges, 40 rows; a few round to what they were
+        Assert.True(changedNear > 0.8 * 2 * 12 * 40, $"the blur changed only {changedNear} pixels near the box");
+    }
+
     [Fact]
     public void A_still_frame_is_left_exactly_unchanged()
     {
