@@ -54,8 +54,9 @@ public sealed class FrameRenderer : IDisposable
     public SceneRenderer SceneRenderer => sceneRenderer;
 
     /// <summary>
-    /// The linear HDR scene of the last frame (colour), when depth of field, motion blur or temporal anti-aliasing ran
-    /// its depth (<see cref="RenderTarget.Second"/>) and, for the last two, its velocity (<see cref="RenderTarget.Third"/>).
+    /// The linear HDR scene of the last frame (colour), when depth of field or motion blur ran its depth
+    /// (<see cref="RenderTarget.Second"/>), for motion blur its velocity with depth (<see cref="RenderTarget.Third"/>)
+    /// and for temporal anti-aliasing its velocity alone (<see cref="RenderTarget.Fourth"/>).
     /// Only the scene pass draws into it: it keeps what it can of the frame before.
     /// </summary>
     public RenderTarget Scene { get; private set; }
@@ -101,15 +102,15 @@ public sealed class FrameRenderer : IDisposable
         }
         else
         {
-            sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame));
+            sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame), PostProcessPipeline.NeedsVelocityAlone(frame));
         }
 
         Pipeline.Render(Scene, frame, Output, frameIndex++, camera.GameObject.Scene.Engine.Time.DeltaTime, sceneRenderer.WasCut);
     }
 
-    /// <summary>A scene target of the play's formats: colour (16-bit float), depth (32-bit float) and velocity.</summary>
+    /// <summary>A scene target of the play's formats: colour (16-bit float), depth (32-bit float), velocity with depth and velocity alone.</summary>
     internal static RenderTarget CreateScene(int width, int height) => RenderTarget.Create(
-        width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32);
+        width, height, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32, fourth: true);
 
     /// <summary>The output's pixels as RGBA8, rows from the top.</summary>
     public byte[] ReadOutput() => Output.ReadPixels();
@@ -129,5 +130,5 @@ public sealed class FrameRenderer : IDisposable
 
     // Apart from Render, so that the closure is made only when the passes are timed.
     private void RenderSceneTimed(Camera camera, PostProcessFrame frame, Passes.PassTimings timings) => timings.Measure(
-        ScenePassName, () => sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame)));
+        ScenePassName, () => sceneRenderer.Render(camera, Scene, Pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame), PostProcessPipeline.NeedsVelocityAlone(frame)));
 }

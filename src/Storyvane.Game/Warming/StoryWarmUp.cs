@@ -118,7 +118,7 @@ internal sealed class StoryWarmUp : IDisposable
         }
 
         string scene = ahead.SceneShape()
-            + (PostProcessPipeline.NeedsVelocity(frame) ? "|motion" : string.Empty)
+            + (PostProcessPipeline.NeedsVelocity(frame) || PostProcessPipeline.NeedsVelocityAlone(frame) ? "|motion" : string.Empty)
             + (PostProcessPipeline.NeedsDepth(frame) ? "|depth" : string.Empty);
         WarmUpSample sample = sampler.Next(frame, scene);
         if (sample.Scene)

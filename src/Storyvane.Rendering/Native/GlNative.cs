@@ -52,18 +52,18 @@ internal static unsafe partial class GlNative
 
     /// <summary>
     /// Sets which colour attachments of the bound framebuffer draws write: attachment i when bit i of
-    /// <paramref name="attachments"/> is set (the first three attachments).
+    /// <paramref name="attachments"/> is set (the first four attachments).
     /// </summary>
     public static void DrawBuffers(int attachments)
     {
         const uint ColorAttachment0 = 0x8CE0, None = 0;
-        uint* buffers = stackalloc uint[3];
-        for (int i = 0; i < 3; i++)
+        uint* buffers = stackalloc uint[4];
+        for (int i = 0; i < 4; i++)
         {
             buffers[i] = (attachments & (1 << i)) != 0 ? ColorAttachment0 + (uint)i : None;
         }
 
-        glDrawBuffers(3, buffers);
+        glDrawBuffers(4, buffers);
     }
 
     [LibraryImport(Library, EntryPoint = "glGenSamplers")]

@@ -12,10 +12,15 @@ namespace Storyvane.Rendering.Passes;
 /// </summary>
 /// <remarks>
 /// Jitter: frame i is drawn offset by (Halton base 2, Halton base 3) of ((i mod 16) + 1), less 0.5, times the jitter
-/// spread, in pixels.
+/// spread, in pixels. The pass is drawn as the same full-screen quad five times under a scissor: the inside of the
+/// picture by the plain variant (its neighbours read at constant offsets), then each of the four outermost rows and
+/// columns by the BORDER variant (its neighbours' reads kept inside the picture). Every draw covers the same quad,
+/// so each pixel gets the texture coordinate one full-screen draw would give it.
 /// </remarks>
-internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposable
+internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDisposable
 {
+    private const int BorderVariant = 1;
+
     private const int JitterPhases = 16;
 
     private readonly RenderTarget?[] history = new RenderTarget?[2];
@@ -78,21 +83,48 @@ internal sealed class TemporalAntialiasingPass(ShaderProgram program) : IDisposa
 
         RenderTarget previous = history[current]!;
         RenderTarget next = history[1 - current]!;
-        float limit = frames / (frames + 1f);
-        ShaderProgram p = FullScreen.Begin(next, program);
-        p.SetTexture("historyTex", previous.Texture);
-        p.SetTexture("velocityTex", velocity);
-        p.Set("blending", new Vector4(aa.StationaryBlending, aa.MotionBlending, limit, aa.Sharpness));
+        var blending = new Vector4(aa.StationaryBlending, aa.MotionBlending, frames / (frames + 1f), aa.Sharpness);
         // The rebuilt value r is sharpened against the mean m of the cross: r + (r - m) s, a sum of the five samples
         // with these weights (still summing to 1).
         (float centre, Vector4 cross) = ReconstructionWeights(jitter);
         float s = aa.Sharpness;
-        p.Set("centreWeight", centre * (1f + s));
-        p.Set("crossWeights", (cross * (1f + s)) - new Vector4(s / 4f));
-        FullScreen.End(next, scene.Texture);
+        float centreWeight = centre * (1f + s);
+        Vector4 crossWeights = (cross * (1f + s)) - new Vector4(s / 4f);
+        int wide = scene.Width, high = scene.Height;
+        FullScreen.Begin(next, programs.Get(0));
+        Rlgl.EnableScissorTest();
+        Draw(programs.Get(0), 1, 1, wide - 2, high - 2);
+        ShaderProgram border = programs.Get(BorderVariant);
+        Draw(border, 0, 0, wide, 1);
+        Draw(border, 0, high - 1, wide, 1);
+        Draw(border, 0, 1, 1, high - 2);
+        Draw(border, wide - 1, 1, 1, high - 2);
+        Rlgl.DisableScissorTest();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
         current = 1 - current;
         frames = Math.Min(frames + 1, 1000);
         return next;
+
+        // The full-screen quad, drawn only inside x, y, width, height (GL pixels from the bottom left).
+        void Draw(ShaderProgram p, int x, int y, int width, int height)
+        {
+            if (width < 1 || height < 1)
+            {
+                return;
+            }
+
+            Raylib.BeginShaderMode(p.Shader);
+            p.SetTexture("historyTex", previous.Texture);
+            p.SetTexture("velocityTex", velocity);
+            p.Set("blending", blending);
+            p.Set("centreWeight", centreWeight);
+            p.Set("crossWeights", crossWeights);
+            Rlgl.Scissor(x, y, width, height);
+            FullScreen.Quad(scene.Texture.Id, wide, high);
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     public void Dispose()

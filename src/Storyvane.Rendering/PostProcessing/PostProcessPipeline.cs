@@ -168,8 +168,11 @@ public sealed class PostProcessPipeline : IDisposable
         }
     }
 
-    /// <summary>True when <paramref name="frame"/> reads the scene's velocity (motion blur, temporal anti-aliasing).</summary>
+    /// <summary>True when <paramref name="frame"/> reads the scene's velocity with its depth (motion blur).</summary>
     public static bool NeedsVelocity(PostProcessFrame frame) => ScenePasses.NeedsVelocity(frame);
+
+    /// <summary>True when <paramref name="frame"/> reads the scene's velocity alone (temporal anti-aliasing).</summary>
+    public static bool NeedsVelocityAlone(PostProcessFrame frame) => ScenePasses.NeedsVelocityAlone(frame);
 
     /// <summary>True when <paramref name="frame"/> reads the scene's depth attachment (depth of field).</summary>
     public static bool NeedsDepth(PostProcessFrame frame) => frame.DepthOfField is not null;

@@ -21,7 +21,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 
     private readonly AutoExposurePass exposure = new(shaders.ExposureHistogram.Get(0));
     private readonly MotionBlurPass motionBlur = new(shaders.MotionTiles, shaders.MotionBlur.Get(0));
-    private readonly TemporalAntialiasingPass taa = new(shaders.Taa.Get(0));
+    private readonly TemporalAntialiasingPass taa = new(shaders.Taa);
     private readonly DepthOfFieldPass depthOfField = new(shaders.DofPrefilter.Get(0), shaders.DofTiles, shaders.DofBokeh, shaders.DofComposite.Get(0));
     private readonly RenderTarget?[] work = new RenderTarget?[2];
 
@@ -30,8 +30,9 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 
     public AutoExposurePass AutoExposure => exposure;
 
-    public static bool NeedsVelocity(PostProcessFrame frame) =>
-        frame.MotionBlur is not null || frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing;
+    public static bool NeedsVelocity(PostProcessFrame frame) => frame.MotionBlur is not null;
+
+    public static bool NeedsVelocityAlone(PostProcessFrame frame) => frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing;
 
     public Vector2 JitterOf(PostProcessFrame frame, uint frameIndex) =>
         frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa ? TemporalAntialiasingPass.Jitter(frameIndex, aa.JitterSpread) : Vector2.Zero;
@@ -41,7 +42,7 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
     public RenderTarget Render(RenderTarget scene, PostProcessFrame frame, uint frameIndex, float deltaTime, bool cut, PassTimings? timings)
     {
         RenderTarget hdr = scene;
-        if (frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa && scene.Third is { } motion)
+        if (frame.Antialiasing is { Mode: AntialiasingMode.TemporalAntialiasing } aa && scene.Fourth is { } motion)
         {
             if (cut)
             {

@@ -21,7 +21,9 @@ namespace Storyvane.Rendering.Scene;
 /// is a solid rectangle of its size. Depth (scene units from the camera) is written where the sprite covers.
 /// <para>On request the scene is drawn with a sub-pixel <c>jitter</c> (temporal anti-aliasing) and each sprite's
 /// screen motion since the previous frame is written to the target's third attachment (<see cref="RenderTarget.Third"/>,
-/// GL pixels per frame, x right, y up), from its rectangle then and now, so the camera's motion is in it too. The
+/// GL pixels per frame, x right, y up; with its depth and alpha, for motion blur) or, alone, to the fourth
+/// (<see cref="RenderTarget.Fourth"/>, two 32-bit floats, for temporal anti-aliasing, which reads nothing else of it:
+/// half the bytes to read), or both, from its rectangle then and now, so the camera's motion is in it too. The
 /// jitter is not motion. A sprite seen for the first time, one whose texture changed, and every sprite after
 /// <see cref="Camera.Cut"/> have no motion; such a camera cut is reported by <see cref="WasCut"/>.</para>
 /// <para>What a frame costs: each attachment written is cleared by the driver (the clear colour; <see cref="FarDepth"/>; no
@@ -104,29 +106,32 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// <param name="camera">The camera whose sprites are drawn.</param>
     /// <param name="target">Colour, and depth in its second attachment; with <paramref name="velocity"/>, also the velocity attachment.</param>
     /// <param name="jitter">Offset of the whole picture in pixels (x right, y up).</param>
-    /// <param name="velocity">Writes each sprite's motion since the last frame that wrote it (and its depth with it).</param>
+    /// <param name="velocity">Writes each sprite's motion since the last frame that wrote it (and its depth with it) to the third attachment.</param>
     /// <param name="depth">Writes the depth attachment; without it (and without velocity) that attachment is left as it was.</param>
-    public void Render(Camera camera, RenderTarget target, Vector2 jitter = default, bool velocity = false, bool depth = true)
+    /// <param name="velocityAlone">Writes each sprite's motion alone (x, y) to the fourth attachment.</param>
+    public void Render(Camera camera, RenderTarget target, Vector2 jitter = default, bool velocity = false, bool depth = true, bool velocityAlone = false)
     {
         WasCut = camera != lastCamera || camera.CutCount != lastCut || target.Width != lastSize.X || target.Height != lastSize.Y;
         lastSize = (target.Width, target.Height);
         lastCamera = camera;
         lastCut = camera.CutCount;
-        if (WasCut || !velocity)
+        velocity &= target.Third is not null;
+        velocityAlone &= target.Fourth is not null;
+        bool motion = velocity || velocityAlone;
+        if (WasCut || !motion)
         {
             previous.Clear();
         }
 
         current.Clear();
-        program = velocity && target.Third is not null ? shaders.SpriteVariants.Get(1) : shaders.Sprite;
-        velocity = program != shaders.Sprite;
+        program = motion ? shaders.SpriteVariants.Get(1) : shaders.Sprite;
         Collect(camera, target, jitter);
         Cull(target);
         Vector4 clear = camera.ClearColor;
         clear = new Vector4(Positive(clear.X), Positive(clear.Y), Positive(clear.Z), 1f);
-        int attachments = 1 | ((depth || velocity) && target.Second is not null ? 2 : 0) | (velocity ? 4 : 0);
+        int attachments = 1 | ((depth || velocity) && target.Second is not null ? 2 : 0) | (velocity ? 4 : 0) | (velocityAlone ? 8 : 0);
         var setup = new SceneSetup(target, attachments, !coveredWhole, clear, textures.Generation);
-        DescribeDraws(target, velocity);
+        DescribeDraws(target, motion);
 
         int visible = items.Count - CountCulled(items);
         bool sameSetup = !WasCut && hasLast && setup.Equals(lastSetup);
@@ -145,7 +150,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         int keepAfter = steady > start ? Worth(steady, target) : 0;
 
         KeepTexels(start, target);
-        ShaderProgram fromTexels = shaders.SpriteVariants.Get(velocity ? 3 : 2);
+        ShaderProgram fromTexels = shaders.SpriteVariants.Get(motion ? 3 : 2);
 
         Raylib.BeginTextureMode(target.Target);
         GlNative.DrawBuffers(attachments);
@@ -167,6 +172,11 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
             if (velocity)
             {
                 GlNative.ClearColorBuffer(2, new Vector4(0f, 0f, FarDepth, 1f));
+            }
+
+            if (velocityAlone)
+            {
+                GlNative.ClearColorBuffer(3, Vector4.Zero);
             }
         }
 
@@ -221,7 +231,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
                 GlNative.DrawBuffers(1);
             }
 
-            DrawQuad(kept ?? item.Texture, draw, kept is null ? program : fromTexels, kept is null && wholeLevel, velocity);
+            DrawQuad(kept ?? item.Texture, draw, kept is null ? program : fromTexels, kept is null && wholeLevel, motion);
             if (i == depthByClear)
             {
                 GlNative.DrawBuffers(attachments);

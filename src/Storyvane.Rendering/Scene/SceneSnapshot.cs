@@ -11,7 +11,7 @@ namespace Storyvane.Rendering.Scene;
 /// </summary>
 /// <remarks>
 /// One copy at a time, of the target's size and only of the attachments the frame writes: at 1280x720 at most 26 MB
-/// (half-float colour, 32-bit depth, 32-bit float velocity). A copy for another target, size or set of attachments is
+/// (half-float colour, 32-bit depth, 32-bit float velocity; 7 MB more with the velocity alone). A copy for another target, size or set of attachments is
 /// released when the next one is kept.
 /// </remarks>
 internal sealed class SceneSnapshot : IDisposable
@@ -53,7 +53,7 @@ internal sealed class SceneSnapshot : IDisposable
             Drop();
         }
 
-        bool depth = (frameSetup.Attachments & 2) != 0, velocity = (frameSetup.Attachments & 4) != 0;
+        bool depth = (frameSetup.Attachments & 2) != 0, velocity = (frameSetup.Attachments & 4) != 0, velocityAlone = (frameSetup.Attachments & 8) != 0;
         if (copy is null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -62,7 +62,8 @@ internal sealed class SceneSnapshot : IDisposable
                 target.Height,
                 target.Texture.Format,
                 depth || velocity ? target.Second?.Format : null,
-                velocity ? target.Third?.Format : null);
+                velocity ? target.Third?.Format : null,
+                velocityAlone && target.Fourth is not null);
             Rlgl.EnableFramebuffer(target.Target.Id); // making a framebuffer leaves none bound
         }
 
@@ -112,6 +113,11 @@ internal sealed class SceneSnapshot : IDisposable
         if ((attachments & 4) != 0 && from.Third is { } fromVelocity && into.Third is { } intoVelocity)
         {
             GlNative.CopyTexture(fromVelocity.Id, intoVelocity.Id, box.X, box.Y, box.Width, box.Height);
+        }
+
+        if ((attachments & 8) != 0 && from.Fourth is { } fromAlone && into.Fourth is { } intoAlone)
+        {
+            GlNative.CopyTexture(fromAlone.Id, intoAlone.Id, box.X, box.Y, box.Width, box.Height);
         }
     }
 }

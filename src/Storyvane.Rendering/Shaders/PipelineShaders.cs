@@ -29,7 +29,7 @@ public sealed class PipelineShaders : IDisposable
     public ShaderProgram Sprite { get; }
 
     /// <summary>
-    /// sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment; with CACHED (bit 1):
+    /// sprite.fs with VELOCITY (bit 0): also writes each sprite's motion to the third attachment (with its depth) and the fourth (alone); with CACHED (bit 1):
     /// takes each pixel's texel from a target of the sprite's texels at the picture's pixels instead of the texture.
     /// </summary>
     public ShaderVariants SpriteVariants { get; } = new("sprite.fs", ["VELOCITY", "CACHED"]);
@@ -88,8 +88,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>smaa_blend.fs: morphological anti-aliasing, neighbourhood blending (no defines).</summary>
     public ShaderVariants SmaaBlend { get; } = new("smaa_blend.fs", []);
 
-    /// <summary>taa.fs: temporal anti-aliasing (no defines).</summary>
-    public ShaderVariants Taa { get; } = new("taa.fs", []);
+    /// <summary>taa.fs: temporal anti-aliasing; BORDER (bit 0): the picture's outermost pixels, their neighbours' reads kept inside it.</summary>
+    public ShaderVariants Taa { get; } = new("taa.fs", ["BORDER"]);
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>

@@ -12,6 +12,9 @@
 // phases the samples then cover the whole pixel and a little beyond, not only the middle of it that the jitter
 // spread reaches. That value is sharpened against the mean of the cross by the sharpness; both are linear in the
 // five samples, so the CPU folds them into the five weights.
+// The neighbours are read at constant offsets from the pixel, which the software renderer fetches for less than
+// coordinates computed and kept inside the picture; the picture's outermost pixels, whose neighbours may lie
+// outside it, are drawn by the BORDER variant, which keeps each neighbour's read on the nearest pixel inside.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;     // the new frame, linear HDR, jittered
 uniform sampler2D historyTex;   // last result
@@ -23,15 +26,21 @@ out vec4 finalColor;
 
 #include "common.glsl"
 
+#if defined(BORDER)
+#define NEIGHBOUR(offset) texelFetch(texture0, clamp(pixel + offset, ivec2(0), last), 0)
+#else
+#define NEIGHBOUR(offset) texelFetchOffset(texture0, pixel, 0, offset)
+#endif
+
 void main()
 {
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     ivec2 last = textureSize(texture0, 0) - 1;
     vec3 centre = sanitize(texelFetch(texture0, pixel, 0).rgb);
-    vec3 e = sanitize(texelFetch(texture0, min(pixel + ivec2(1, 0), last), 0).rgb);
-    vec3 w = sanitize(texelFetch(texture0, max(pixel - ivec2(1, 0), ivec2(0)), 0).rgb);
-    vec3 n = sanitize(texelFetch(texture0, min(pixel + ivec2(0, 1), last), 0).rgb);
-    vec3 s = sanitize(texelFetch(texture0, max(pixel - ivec2(0, 1), ivec2(0)), 0).rgb);
+    vec3 e = sanitize(NEIGHBOUR(ivec2(1, 0)).rgb);
+    vec3 w = sanitize(NEIGHBOUR(ivec2(-1, 0)).rgb);
+    vec3 n = sanitize(NEIGHBOUR(ivec2(0, 1)).rgb);
+    vec3 s = sanitize(NEIGHBOUR(ivec2(0, -1)).rgb);
     vec3 lo = min(min(min(e, w), min(n, s)), centre);
     vec3 hi = max(max(max(e, w), max(n, s)), centre);
     vec3 current = max(centre * centreWeight + e * crossWeights.x + w * crossWeights.y + n * crossWeights.z + s * crossWeights.w, vec3(0.0));

@@ -3,18 +3,20 @@ using Raylib_cs;
 namespace Storyvane.Rendering.Targets;
 
 /// <summary>
-/// An offscreen framebuffer with one colour texture (and optionally a second and a third attachment), filtered
-/// bilinearly and clamped at the edges. Draws write the first two attachments unless a pass asks for the third.
+/// An offscreen framebuffer with one colour texture (and optionally a second, a third and a fourth attachment),
+/// filtered bilinearly and clamped at the edges. Draws write the first two attachments unless a pass asks for the
+/// others.
 /// </summary>
 public sealed unsafe class RenderTarget : IDisposable
 {
     private bool disposed;
 
-    private RenderTarget(RenderTexture2D target, Texture2D? second, Texture2D? third)
+    private RenderTarget(RenderTexture2D target, Texture2D? second, Texture2D? third, Texture2D? fourth)
     {
         Target = target;
         Second = second;
         Third = third;
+        Fourth = fourth;
     }
 
     public int Width => Target.Texture.Width;
@@ -30,11 +32,18 @@ public sealed unsafe class RenderTarget : IDisposable
     /// <summary>The third colour attachment, when made with one.</summary>
     public Texture2D? Third { get; }
 
+    /// <summary>
+    /// The fourth colour attachment, when made with one: two 32-bit floats a texel (GL_RG32F, a format Raylib has no
+    /// name for, so its <see cref="Texture2D.Format"/> is 0; read it with <see cref="ReadAttachmentFloats"/>).
+    /// </summary>
+    public Texture2D? Fourth { get; }
+
     internal RenderTexture2D Target { get; }
 
     /// <summary>A new target; <paramref name="format"/> is the colour texture's pixel format.</summary>
+    /// <param name="fourth">Also a fourth attachment, of two 32-bit floats.</param>
     /// <exception cref="InvalidOperationException">The driver refused the framebuffer.</exception>
-    public static RenderTarget Create(int width, int height, PixelFormat format, PixelFormat? secondFormat = null, PixelFormat? thirdFormat = null)
+    public static RenderTarget Create(int width, int height, PixelFormat format, PixelFormat? secondFormat = null, PixelFormat? thirdFormat = null, bool fourth = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -63,6 +72,14 @@ public sealed unsafe class RenderTarget : IDisposable
             Rlgl.FramebufferAttach(fbo, third.Value.Id, FramebufferAttachType.ColorChannel2, FramebufferAttachTextureType.Texture2D, 0);
         }
 
+        Texture2D? fourthTexture = null;
+        if (fourth)
+        {
+            fourthTexture = MakeTwoFloatTexture(width, height);
+            Rlgl.EnableFramebuffer(fbo);
+            Rlgl.FramebufferAttach(fbo, fourthTexture.Value.Id, FramebufferAttachType.ColorChannel3, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -73,7 +90,7 @@ public sealed unsafe class RenderTarget : IDisposable
         }
 
         var target = new RenderTexture2D { Id = fbo, Texture = color, Depth = default };
-        return new RenderTarget(target, second, third);
+        return new RenderTarget(target, second, third, fourthTexture);
     }
 
     /// <summary>The colour texture's pixels as RGBA8, rows from the top of the picture.</summary>
@@ -163,6 +180,11 @@ public sealed unsafe class RenderTarget : IDisposable
         {
             Rlgl.UnloadTexture(t.Id);
         }
+
+        if (Fourth is { } f)
+        {
+            Rlgl.UnloadTexture(f.Id);
+        }
     }
 
     private static Texture2D MakeTexture(int width, int height, PixelFormat format)
@@ -172,5 +194,21 @@ public sealed unsafe class RenderTarget : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    private static Texture2D MakeTwoFloatTexture(int width, int height)
+    {
+        const uint Texture2DTarget = 0x0DE1, Rg = 0x8227, Float = 0x1406;
+        const int Rg32F = 0x8230, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
+        uint id;
+        Native.GlNative.GenTextures(1, &id);
+        Native.GlNative.BindTexture(Texture2DTarget, id);
+        Native.GlNative.TexImage2D(Texture2DTarget, 0, Rg32F, width, height, 0, Rg, Float, null);
+        Native.GlNative.TexParameteri(Texture2DTarget, MinFilter, Linear);
+        Native.GlNative.TexParameteri(Texture2DTarget, MagFilter, Linear);
+        Native.GlNative.TexParameteri(Texture2DTarget, WrapS, ClampToEdge);
+        Native.GlNative.TexParameteri(Texture2DTarget, WrapT, ClampToEdge);
+        Native.GlNative.BindTexture(Texture2DTarget, 0);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = 0 };
     }
 }

@@ -68,7 +68,7 @@ public sealed class WarmUpRenderer : IDisposable
     public void DrawScene(Camera camera, PostProcessFrame frame)
     {
         Clipped(() => sceneRenderer.Render(
-            camera, scene, pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame)));
+            camera, scene, pipeline.JitterOf(frame, frameIndex), PostProcessPipeline.NeedsVelocity(frame), PostProcessPipeline.NeedsDepth(frame), PostProcessPipeline.NeedsVelocityAlone(frame)));
         Scenes++;
     }
 

@@ -23,11 +23,13 @@ public sealed class SceneReuseTests(WindowFixture window)
     private const int H = WindowFixture.Height;
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    public void Kept_pixels_are_those_drawing_everything_again_gives(bool depth, bool velocity)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void Kept_pixels_are_those_drawing_everything_again_gives(bool depth, bool velocity, bool velocityAlone)
     {
         _ = window;
         var log = new GameLog();
@@ -55,12 +57,12 @@ public sealed class SceneReuseTests(WindowFixture window)
             (() => mover.Transform.LocalPosition += new Vector3(3.37f, 1.25f, 0), 0), // keeps a copy of the two below
             (() => mover.Transform.LocalPosition += new Vector3(-7.5f, 2.5f, 0), 2),   // from the copy, where the mover was and is
             (() => mover.Transform.LocalPosition += new Vector3(0.25f, -40f, 0), 2),
-            (() => { }, velocity ? 2 : 3),                                     // still; with velocity its motion went to none
+            (() => { }, velocity || velocityAlone ? 2 : 3),                    // still; with velocity its motion went to none
             (() => { }, 3),                                                    // nothing changed: the frame before as it is
             (() => veil.Color = new Vector4(1f, 0.5f, 0.2f, 0.7f), 0),       // the copy no longer holds: all drawn again
             (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 1),  // the copy kept of the backdrop alone
             (() => mover.Transform.LocalPosition += new Vector3(1, 1, 0), 2),  // and of both again
-            (() => camera.ClearColor = new Vector4(0.5f, 0, 0, 1), velocity ? 2 : 3), // the backdrop covers the view: no clear to change
+            (() => camera.ClearColor = new Vector4(0.5f, 0, 0, 1), velocity || velocityAlone ? 2 : 3), // the backdrop covers the view: no clear to change
             (() => back.Color = new Vector4(0.8f, 0.8f, 0.8f, 1), 0),       // a fade: the backdrop's texels are kept
             (() => back.Color = new Vector4(0.6f, 0.6f, 0.6f, 1), 0),       // and drawn from
             (() => back.Color = new Vector4(0.6f, 0.6f, 0.6f, 0.5f), 0),    // now blended over the clear
@@ -70,9 +72,9 @@ public sealed class SceneReuseTests(WindowFixture window)
         for (int f = 0; f < frames.Length; f++)
         {
             frames[f].Change();
-            keeping.Render(camera, kept, default, velocity, depth);
+            keeping.Render(camera, kept, default, velocity, depth, velocityAlone);
             whole.Forget();
-            whole.Render(camera, drawn, default, velocity, depth);
+            whole.Render(camera, drawn, default, velocity, depth, velocityAlone);
             Assert.True(frames[f].Reused == keeping.ReusedCount, $"frame {f}: {keeping.ReusedCount} sprites reused, not {frames[f].Reused}");
             Assert.True(f < 10 || keeping.KeptTexelCount == 1, $"frame {f}: {keeping.KeptTexelCount} sprites' texels kept");
             Assert.Equal(3, whole.DrawnCount);
@@ -85,6 +87,11 @@ public sealed class SceneReuseTests(WindowFixture window)
             if (velocity)
             {
                 AssertSame(kept, drawn, 2, f);
+            }
+
+            if (velocityAlone)
+            {
+                AssertSame(kept, drawn, 3, f);
             }
         }
     }
@@ -196,7 +203,7 @@ public sealed class SceneReuseTests(WindowFixture window)
     }
 
     private static RenderTarget NewTarget() => RenderTarget.Create(
-        W, H, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32);
+        W, H, PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32, PixelFormat.UncompressedR32G32B32A32, fourth: true);
 
     private static void AssertSame(RenderTarget kept, RenderTarget drawn, int attachment, int frame)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyvane.Engine.Rendering;
+using Storyvane.PostProcessing;
 using Storyvane.Rendering.PostProcessing;
 using Storyvane.Rendering.Targets;
 
@@ -33,6 +34,44 @@ public sealed class VelocityTests(WindowFixture window)
         Vector2 v = VelocityAt(110, 65);
         Assert.InRange(v.X, vx - 0.01f, vx + 0.01f);
         Assert.InRange(v.Y, vy - 0.01f, vy + 0.01f);
+    }
+
+    /// <remarks>
+    /// Temporal anti-aliasing reads the motion alone, from an attachment of two floats of its own; with motion blur on
+    /// too both are written in the same draws and must agree bit for bit, and with it alone its attachment holds the
+    /// motion as motion blur's would.
+    /// </remarks>
+    [Fact]
+    public void Temporal_anti_aliasing_reads_the_same_motion_from_an_attachment_of_its_own()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer box = WindowFixture.Box(engine, 80, 40, 60, 50, Vector3.One);
+        SpriteRenderer grower = WindowFixture.Box(engine, 200, 60, 40, 40, new Vector3(0.5f, 0.5f, 0.5f));
+        grower.Color = new Vector4(0.5f, 0.5f, 0.5f, 0.6f); // blended over the clear: its motion is blended too
+        var aa = new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing);
+        PostProcessFrame both = Moving with { Antialiasing = aa };
+        window.Render(camera, both);
+        box.Transform.LocalPosition += new Vector3(6.3f, -2.7f, 0);
+        grower.Transform.LocalScale = new Vector3(1.5f, 1.25f, 1f);
+        window.Render(camera, both);
+        float[] withDepth = window.Renderer.Scene.ReadAttachmentFloats(2), alone = window.Renderer.Scene.ReadAttachmentFloats(3);
+        int moving = 0, differ = 0;
+        for (int i = 0; i < withDepth.Length; i += 4)
+        {
+            moving += withDepth[i] != 0 || withDepth[i + 1] != 0 ? 1 : 0;
+            differ += BitConverter.SingleToInt32Bits(withDepth[i]) != BitConverter.SingleToInt32Bits(alone[i])
+                || BitConverter.SingleToInt32Bits(withDepth[i + 1]) != BitConverter.SingleToInt32Bits(alone[i + 1]) ? 1 : 0;
+        }
+
+        Assert.True(moving > 60 * 50, $"{moving} pixels moved");
+        Assert.Equal(0, differ);
+
+        box.Transform.LocalPosition += new Vector3(6f, -3f, 0);
+        window.Render(camera, PostProcessFrame.None with { Antialiasing = aa });
+        alone = window.Renderer.Scene.ReadAttachmentFloats(3);
+        int p = ((65 * WindowFixture.Width) + 110) * 4; // (110, 65) from the top left; rows read from the top
+        Assert.InRange(alone[p], 5.99f, 6.01f);
+        Assert.InRange(-alone[p + 1], -3.01f, -2.99f);
     }
 
     [Fact]
