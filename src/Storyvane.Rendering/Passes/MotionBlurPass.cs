@@ -47,7 +47,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         {
             Dispose();
             rowMax = RenderTarget.Create(tw, (scene.Height + 1) / 2, PixelFormat.UncompressedR32G32B32A32);
-            tileMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32);
+            tileMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
         }
 
         float scale = m.ShutterAngle / 720f;
@@ -70,6 +70,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         r.SetTexture("velocityTex", velocity);
         r.SetTexture("depthTex", depth);
         r.SetTexture("tileMaxTex", tileMax.Texture);
+        r.SetTexture("motionBoxTex", tileMax.Second!.Value);
         r.Set("tileGrid", new Vector4(radius, scene.Width, scene.Height, 0f));
         r.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
         TileQuads.Draw(scene.Texture.Id, scene.Width, scene.Height, radius);

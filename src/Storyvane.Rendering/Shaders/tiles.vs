@@ -5,21 +5,22 @@
 // A tile whose neighbour maximum is under half a pixel collapses to a point, so its pixels are not shaded and keep
 // what the target holds (the scene). Any other tile's quad shrinks to the part of it that a blur can reach: every tap
 // of a pixel lies within the neighbour maximum's length (plus the rounding to a pixel, 0.71) of it, and a tap changes
-// the pixel only where something moves, which is within a pixel of a tile whose maximum is not zero (the maxima read
-// every other pixel of every other row). Pixels farther than that from every moving tile would come out as the scene
-// itself, so they are left out with the still tiles.
+// the pixel only where something moves, which is within a pixel of a moving pixel that the tile maxima read (every
+// other pixel of every other row; each tile keeps the box of those). Pixels farther than that from the boxes of the
+// nine tiles would come out as the scene itself, so they are left out with the still tiles.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform sampler2D tileMaxTex;
+uniform sampler2D motionBoxTex; // each tile's box of moving pixels read (first column, row, last column, row)
 uniform vec4 tileGrid;        // tile size, picture width and height (pixels), unused
 out vec2 fragTexCoord;
 out vec4 fragColor;
 flat out vec2 tileBlur;
 
-// how far beyond the neighbour maximum's length a moving tile is reached: 0.71 for the tap's pixel, 1 for a moving
-// pixel next to the sampled ones, and more than a pixel to spare
+// how far beyond the neighbour maximum's length the pixels of a box are reached: 0.71 for the tap's pixel, 1 for a
+// moving pixel next to those read, and more than a pixel to spare
 #define REACH_MARGIN 3.0
 
 vec2 longest(vec2 a, vec2 b)
@@ -31,36 +32,34 @@ void main()
 {
     ivec2 tile = ivec2(vertexTexCoord);
     ivec2 last = textureSize(tileMaxTex, 0) - 1;
-    vec2 blur[9];
     vec2 best = vec2(0.0);
     for (int y = -1; y <= 1; y++)
     {
         for (int x = -1; x <= 1; x++)
         {
-            vec2 v = texelFetch(tileMaxTex, clamp(tile + ivec2(x, y), ivec2(0), last), 0).xy;
-            blur[(y + 1) * 3 + x + 1] = v;
-            best = longest(best, v);
+            best = longest(best, texelFetch(tileMaxTex, clamp(tile + ivec2(x, y), ivec2(0), last), 0).xy);
         }
     }
 
-    // this tile's rectangle (GL pixels, y up) and the part of it within reach of a moving tile
+    // this tile's rectangle (GL pixels, y up) and the part of it within reach of what moves around it
     float size = tileGrid.x;
     vec2 picture = tileGrid.yz;
     vec2 lo = vec2(tile) * size;
     vec2 hi = min(lo + size, picture);
     vec2 reachLo = hi, reachHi = lo;
+    bool reached = false;
     float reach = length(best) + REACH_MARGIN;
     for (int y = -1; y <= 1; y++)
     {
         for (int x = -1; x <= 1; x++)
         {
-            vec2 v = blur[(y + 1) * 3 + x + 1];
-            if (dot(v, v) > 0.0)
+            vec4 box = texelFetch(motionBoxTex, clamp(tile + ivec2(x, y), ivec2(0), last), 0);
+            vec2 from = max(lo, box.xy - reach), to = min(hi, box.zw + 1.0 + reach);
+            if (box.z >= box.x && all(lessThan(from, to)))
             {
-                vec2 otherLo = vec2(clamp(tile + ivec2(x, y), ivec2(0), last)) * size;
-                vec2 otherHi = min(otherLo + size, picture);
-                reachLo = min(reachLo, max(lo, otherLo - reach));
-                reachHi = max(reachHi, min(hi, otherHi + reach));
+                reachLo = min(reachLo, from);
+                reachHi = max(reachHi, to);
+                reached = true;
             }
         }
     }
@@ -71,5 +70,5 @@ void main()
     tileBlur = best;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = dot(best, best) < 0.25 ? vec4(0.0, 0.0, 0.0, 1.0) : mvp * vec4(at.x, picture.y - at.y, 0.0, 1.0);
+    gl_Position = dot(best, best) < 0.25 || !reached ? vec4(0.0, 0.0, 0.0, 1.0) : mvp * vec4(at.x, picture.y - at.y, 0.0, 1.0);
 }
