@@ -9,8 +9,8 @@ namespace Storyvane.Rendering.Passes;
 
 /// <summary>
 /// Depth of field from the scene's depth: a half-resolution prefilter with the circle of confusion, the largest near
-/// blur around each tile (two small passes), a gather over a disc of rings with near and far fields (dof_bokeh.fs),
-/// and a full-resolution composite.
+/// blur around each tile (its row maxima drawn beside the prefilter's picture in the same pass, then one small pass),
+/// a gather over a disc of rings with near and far fields (dof_bokeh.fs), and a full-resolution composite.
 /// </summary>
 /// <remarks>
 /// <para>Circle of confusion of a thin lens of focal length f (metres), f-number N, focused at F: a point at depth z
@@ -26,11 +26,12 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
 {
     public const float FilmHeight = 0.024f;
 
+    private const int Quads = 0x0007;
+
     private static readonly Dictionary<KernelSize, Vector3[]> Discs = Enum.GetValues<KernelSize>().ToDictionary(k => k, k => Disc(Rings(k), PerRing(k)));
 
     private RenderTarget? half;
     private RenderTarget? blurred;
-    private RenderTarget? cocRows;
     private RenderTarget? cocTiles;
     private Vector3[]? scaled;
     private KernelSize scaledSize;
@@ -78,37 +79,46 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         float radius = maxRadius * 0.5f;
         int tile = TileSize(radius);
         int tw = (hw + tile - 1) / tile, th = (hh + tile - 1) / tile;
-        if (half is null || half.Width != hw || half.Height != hh)
+        if (half is null || half.Width != hw + tw || half.Height != hh || blurred!.Width != hw)
         {
             Dispose();
-            half = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
+            // the half-resolution picture, and beside it the near field's row maxima, one column per tile column
+            half = RenderTarget.Create(hw + tw, hh, PixelFormat.UncompressedR32G32B32A32);
             blurred = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
         }
 
         if (cocTiles is null || cocTiles.Width != tw || cocTiles.Height != th)
         {
-            cocRows?.Dispose();
             cocTiles?.Dispose();
-            cocRows = RenderTarget.Create(tw, hh, PixelFormat.UncompressedR32);
             cocTiles = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
         }
 
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
         var lens = new Vector4(focus, MathF.Min(CocScale(d, scene.Height), 1e6f), maxRadius, 0f);
+        var tileParams = new Vector4(tile, hw, tw, hh);
         steps?.Start();
-        ShaderProgram p = FullScreen.Begin(half, prefilter);
-        p.SetTexture("depthTex", depth);
-        p.Set("lens", lens);
-        FullScreen.End(half, scene.Texture);
+        // the prefilter over the picture's columns and the near field's row maxima beside it: two draws, one pass
+        Raylib.BeginTextureMode(half.Target);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(prefilter.Shader);
+        prefilter.SetTexture("depthTex", depth);
+        prefilter.Set("lens", lens);
+        Span(scene.Texture.Id, 0, hw, hh);
+        Raylib.EndShaderMode();
+        ShaderProgram rows = tiles.Get(1);
+        Raylib.BeginShaderMode(rows.Shader);
+        rows.SetTexture("depthTex", depth);
+        rows.Set("lens", lens);
+        rows.Set("tileParams", tileParams);
+        Span(depth.Id, hw, hw + tw, hh);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
         steps?.Stop("depth of field/prefilter");
         steps?.Start();
-        var tileParams = new Vector4(tile, 0f, 0f, 0f);
-        ShaderProgram pt = FullScreen.Begin(cocRows!, tiles.Get(1));
+        ShaderProgram pt = FullScreen.Begin(cocTiles, tiles.Get(0));
         pt.Set("tileParams", tileParams);
-        FullScreen.End(cocRows!, half.Texture);
-        pt = FullScreen.Begin(cocTiles, tiles.Get(0));
-        pt.Set("tileParams", tileParams);
-        FullScreen.End(cocTiles, cocRows!.Texture);
+        FullScreen.End(cocTiles, half.Texture);
         steps?.Stop("depth of field/tiles");
         steps?.Start();
         Vector3[] taps = ScaledTaps(d.Kernel, radius);
@@ -117,6 +127,7 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         pb.Set("taps", taps);
         pb.SetTexture("tileTex", cocTiles!.Texture);
         pb.Set("rings", new Vector4(Rings(d.Kernel), PerRing(d.Kernel), tile, 0f));
+        pb.Set("halfSize", new Vector2(hw, hh));
         FullScreen.End(blurred!, half.Texture);
         steps?.Stop("depth of field/gather");
         steps?.Start();
@@ -132,12 +143,28 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
     {
         half?.Dispose();
         blurred?.Dispose();
-        cocRows?.Dispose();
         cocTiles?.Dispose();
         half = null;
         blurred = null;
-        cocRows = null;
         cocTiles = null;
+    }
+
+    /// <summary>A quad over the columns <paramref name="left"/>..<paramref name="right"/> of the current target, all its rows.</summary>
+    private static void Span(uint textureId, float left, float right, float height)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(left, 0);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(left, height);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(right, height);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(right, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>

@@ -64,7 +64,7 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>dof_prefilter.fs: depth of field, colour and circle of confusion at half resolution (no defines).</summary>
     public ShaderVariants DofPrefilter { get; } = new("dof_prefilter.fs", []);
 
-    /// <summary>dof_tiles.fs: depth of field, the largest near-field circle of confusion around each tile; ROWS (bit 0) first, then plain (the tile and its neighbours).</summary>
+    /// <summary>dof_tiles.fs: depth of field, the largest near-field circle of confusion around each tile and its neighbours; ROWS (bit 0): the row maxima first, beside the prefilter's picture.</summary>
     public ShaderVariants DofTiles { get; } = new("dof_tiles.fs", ["ROWS"]);
 
     /// <summary>dof_bokeh.fs; the kernel size's number in bits 0 (SIZE_1) and 1 (SIZE_2) picks the tap count.</summary>

@@ -23,6 +23,7 @@ uniform vec4 kernel;          // largest radius (half px), the area one tap stan
 uniform vec3 taps[TAPS];       // each tap's offset in whole half-resolution pixels (xy) and its distance (z), ring by ring from the centre
 uniform sampler2D tileTex;     // largest near-field CoC (half px) around each tile (dof_tiles.fs)
 uniform vec4 rings;            // ring count, taps on the first ring (ring k has k times as many), tile size, unused
+uniform vec2 halfSize;         // the half-resolution picture's size (texture0 is wider: dof_prefilter.fs)
 out vec4 finalColor;
 
 vec4 far = vec4(0.0);
@@ -55,7 +56,7 @@ void addNear(vec4 s, float d)
 
 void main()
 {
-    ivec2 size = textureSize(texture0, 0);
+    ivec2 size = ivec2(halfSize);
     ivec2 pixel = ivec2(gl_FragCoord.xy);
     vec4 centre = texelFetch(texture0, pixel, 0);
     // The far field takes the rings this pixel's own blur reaches; the near field those the largest near blur around

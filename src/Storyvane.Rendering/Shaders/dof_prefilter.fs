@@ -5,7 +5,8 @@
 // the block is in front (a near blur over a pixel), the block takes the nearest value, so that the near blur
 // spreads from it; otherwise the largest far value. The colour is the mean of the block's pixels whose blur is
 // within a pixel of the block's, so a block that straddles a sharp sprite's edge carries only the background's
-// colour into the background's blur (the sprite itself stays sharp in the full-resolution composite).
+// colour into the background's blur (the sprite itself stays sharp in the full-resolution composite). The target
+// is wider than the picture: dof_tiles.fs (ROWS) fills the columns beside it in the same pass.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;   // scene, linear HDR
 uniform sampler2D depthTex;   // depth, scene units (metres)
@@ -13,37 +14,34 @@ uniform vec4 lens;            // focus distance, CoC scale (full-resolution px),
 out vec4 finalColor;
 
 #include "common.glsl"
+#include "dof_lens.glsl"
 
-float coc(float z)
+#if defined(GL_ARB_gpu_shader5)
+void coloursOf(ivec2 p, out vec3 colours[4])
 {
-    z = max(z, 1e-4);
-    return clamp(lens.y * (z - lens.x) / z, -lens.z, lens.z);
+    vec2 corner = cornerOf(p);
+    vec4 r4 = textureGather(texture0, corner, 0);
+    vec4 g4 = textureGather(texture0, corner, 1);
+    vec4 b4 = textureGather(texture0, corner, 2);
+    colours = vec3[4](vec3(r4.w, g4.w, b4.w), vec3(r4.z, g4.z, b4.z), vec3(r4.x, g4.x, b4.x), vec3(r4.y, g4.y, b4.y));
 }
+#else
+void coloursOf(ivec2 p, out vec3 colours[4])
+{
+    for (int i = 0; i < 4; i++)
+    {
+        colours[i] = texelFetch(texture0, texelOf(p, i), 0).rgb;
+    }
+}
+#endif
 
 void main()
 {
     ivec2 p = ivec2(gl_FragCoord.xy) * 2;
     float zs[4];
+    depthsOf(p, zs);
     vec3 colours[4];
-#if defined(GL_ARB_gpu_shader5)
-    // the block's four texels in gathers around their shared corner, which return (x, y+1), (x+1, y+1), (x+1, y),
-    // (x, y): one read for the depths and one per colour channel instead of eight reads
-    vec2 corner = (vec2(p) + 1.0) / vec2(textureSize(depthTex, 0));
-    vec4 z4 = textureGather(depthTex, corner);
-    vec4 r4 = textureGather(texture0, corner, 0);
-    vec4 g4 = textureGather(texture0, corner, 1);
-    vec4 b4 = textureGather(texture0, corner, 2);
-    zs = float[4](z4.w, z4.z, z4.x, z4.y);
-    colours = vec3[4](vec3(r4.w, g4.w, b4.w), vec3(r4.z, g4.z, b4.z), vec3(r4.x, g4.x, b4.x), vec3(r4.y, g4.y, b4.y));
-#else
-    ivec2 last = textureSize(depthTex, 0) - 1;
-    ivec2 at[4] = ivec2[4](p, min(p + ivec2(1, 0), last), min(p + ivec2(0, 1), last), min(p + ivec2(1, 1), last));
-    for (int i = 0; i < 4; i++)
-    {
-        zs[i] = texelFetch(depthTex, at[i], 0).r;
-        colours[i] = texelFetch(texture0, at[i], 0).rgb;
-    }
-#endif
+    coloursOf(p, colours);
     float cocs[4];
     float lowest = 1e9;
     float highest = -1e9;
