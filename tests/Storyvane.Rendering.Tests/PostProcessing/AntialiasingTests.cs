@@ -265,6 +265,38 @@ public sealed class AntialiasingTests(WindowFixture window)
         Assert.True(error <= plain / 3, $"edge error {error:F4} with TAA at spread {spread}, {plain:F4} without");
     }
 
+    /// <remarks>
+    /// The outermost rows and columns are drawn apart from the rest (their neighbours' reads kept inside the picture).
+    /// Over a field of one grey wider than the picture every pixel must come out as the middle does: a border left
+    /// undrawn would keep the empty history, and a border read like the inside would take in the zeros beyond it.
+    /// </remarks>
+    [Theory]
+    [InlineData(0.75f, 0.25f)]
+    [InlineData(1f, 0f)]
+    public void Taa_treats_the_pictures_outermost_pixels_as_the_rest(float spread, float sharpness)
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.Box(engine, -4, -4, WindowFixture.Width + 8, WindowFixture.Height + 8, new Vector3(0.4f, 0.4f, 0.4f));
+        Picture picture = null!;
+        for (int i = 0; i < 6; i++)
+        {
+            picture = window.Render(camera, With(new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing, JitterSpread: spread, Sharpness: sharpness)));
+        }
+
+        double middle = picture.Mean(64, 36, 128, 72).Y;
+        const int W = WindowFixture.Width, H = WindowFixture.Height;
+        (string Name, int X, int Y, int Width, int Height)[] borders =
+        [
+            ("top row", 0, 0, W, 1), ("bottom row", 0, H - 1, W, 1), ("left column", 0, 0, 1, H), ("right column", W - 1, 0, 1, H),
+            ("second row", 0, 1, W, 1), ("second column", 1, 0, 1, H),
+        ];
+        foreach ((string name, int x, int y, int width, int height) in borders)
+        {
+            double mean = picture.Mean(x, y, width, height).Y;
+            Assert.True(Math.Abs(mean - middle) <= 1, $"the {name} shows level {mean:F1}, the middle {middle:F1}");
+        }
+    }
+
     [Fact]
     public void Taa_leaves_no_trail_8_frames_after_a_moving_sprite_stops()
     {
