@@ -89,7 +89,10 @@ internal sealed class StoryPlayback : IStoryPlayback
         }
 
         Started = true;
-        StoryEngine.Engine.Log.Info("Starting the story '{0}'.", storyFile);
+        StoryEngine.Engine.Log.Info(
+            "Starting the story '{0}', {1:0.00} s after the game started.",
+            storyFile,
+            (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
         StoryEngine.Play(storyFile);
     }
 

@@ -37,7 +37,8 @@ internal sealed class FrameSampler(int spacing = FrameSampler.DefaultSpacing)
     /// <summary>Decides for the next frame of the look-ahead, given its effects and the shape of its scene.</summary>
     public WarmUpSample Next(PostProcessFrame frame, string sceneShape)
     {
-        string frameShape = FrameShape.Of(frame);
+        // Equal frames have equal shapes: the shape is worked out only when the effects changed.
+        string frameShape = frames > 0 && frame == previous ? shape! : FrameShape.Of(frame);
         bool drawScene = false, drawCurrent = false;
         PostProcessFrame? drawPrevious = null;
         if (frames == 0 || frameShape != shape)

@@ -38,6 +38,8 @@ internal sealed class StoryWarmUp : IDisposable
     private StoryLookAhead? lookAhead;
     private WarmUpRenderer? warm;
     private SettingsMapper? mapper;
+    private PostProcessFrame lastFrame;
+    private bool haveLast;
     private double worked;
     private int steps;
     private int loaded;
@@ -108,7 +110,13 @@ internal sealed class StoryWarmUp : IDisposable
         PostProcessFrame frame = ahead.Layer is { } layer ? settings.Map(layer) : PostProcessFrame.None;
         scratch.Clear();
         ahead.CollectSpriteTextures(scratch);
-        FrameShape.CollectTextures(frame, scratch);
+        if (!haveLast || frame != lastFrame)
+        {
+            FrameShape.CollectTextures(frame, scratch);
+            lastFrame = frame;
+            haveLast = true;
+        }
+
         foreach (Texture texture in scratch)
         {
             if (textures.Add(texture) && renderer.Load(texture))
