@@ -8,8 +8,8 @@ using Storyvane.Rendering.Targets;
 namespace Storyvane.Rendering.Passes;
 
 /// <summary>
-/// Motion blur from the scene's velocity and depth attachments: the tile maximum of the blur half-vectors (every
-/// other row, then columns), a copy of the scene into the destination, and the full-resolution reconstruction
+/// Motion blur from the scene's velocity and depth attachments: the tile maximum of the blur half-vectors and the box
+/// of what moves in each tile (one step), a copy of the scene into the destination, and the full-resolution reconstruction
 /// (motion_blur.fs) drawn as one quad per tile, whose vertex stage (tiles.vs) takes the neighbour maximum, drops every
 /// tile with no blur around it and shrinks the others to the part a blur can reach: still pixels keep the copy, texel
 /// for texel, and are never shaded.
@@ -21,15 +21,22 @@ namespace Storyvane.Rendering.Passes;
 /// renderer a fragment shader runs all its code for every pixel whatever its branches take, so leaving the still
 /// pixels out of the geometry is what saves their work (a still frame costs the tiles, the copy and no
 /// reconstruction). Each pass into another target waits for the rasteriser's threads, and a small target keeps few
-/// of them busy, so the neighbour maximum, 3x3 reads for each of the few tiles' vertices, has no pass of its own.
+/// of them busy: the tile maxima are spread over many of the renderer's 64x64 bins, one pass does them all, and the
+/// neighbour maximum, 3x3 reads for each of the few tiles' vertices, has no pass of its own.
 /// </remarks>
 internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconstruction) : IDisposable
 {
     /// <summary>Longest blur radius, as a share of the picture's height (36 px at 720 lines).</summary>
     public const float MaxRadiusShare = 0.05f;
 
-    private RenderTarget? rowMax;
+    private const int Quads = 0x0007;
+
+    // the tile maxima: 16 tiles to a 4x4 block, one block at the corner of each 64x64 bin (the software
+    // renderer's unit of work), 64 bins to a row
+    private const int Bin = 64, BinsPerRow = 64, TilesPerBin = 16;
+
     private RenderTarget? tileMax;
+    private int tileCount;
 
     public static int MaxRadius(int height) => Math.Max(1, (int)MathF.Round(height * MaxRadiusShare));
 
@@ -43,22 +50,24 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
     {
         int radius = MaxRadius(scene.Height);
         int tw = (scene.Width + radius - 1) / radius, th = (scene.Height + radius - 1) / radius;
-        if (tileMax is null || tileMax.Width != tw || tileMax.Height != th)
+        int bins = (tw * th + TilesPerBin - 1) / TilesPerBin;
+        if (tileMax is null || tileCount != tw * th)
         {
             Dispose();
-            rowMax = RenderTarget.Create(tw, (scene.Height + 1) / 2, PixelFormat.UncompressedR32G32B32A32);
-            tileMax = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
+            int binRows = (bins + BinsPerRow - 1) / BinsPerRow;
+            tileMax = RenderTarget.Create(
+                (Bin * (Math.Min(bins, BinsPerRow) - 1)) + 4, (Bin * (binRows - 1)) + 4, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
+            tileCount = tw * th;
         }
 
         float scale = m.ShutterAngle / 720f;
-        var tileParams = new Vector4(radius, scale, radius, 0f);
         steps?.Start();
-        ShaderProgram p = FullScreen.Begin(rowMax!, tiles.Get(1));
-        p.Set("tileParams", tileParams);
-        FullScreen.End(rowMax!, velocity);
-        p = FullScreen.Begin(tileMax, tiles.Get(0));
-        p.Set("tileParams", tileParams);
-        FullScreen.End(tileMax, rowMax!.Texture);
+        ShaderProgram p = FullScreen.Begin(tileMax, tiles.Get(0));
+        p.Set("tileParams", new Vector4(radius, scale, radius, tw));
+        DrawBlocks(velocity.Id, bins, tileMax.Height);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
         steps?.Stop("motion blur/tiles");
         steps?.Start();
         // the scene copied whole, then the reconstruction drawn only where a blur can reach
@@ -71,7 +80,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         r.SetTexture("depthTex", depth);
         r.SetTexture("tileMaxTex", tileMax.Texture);
         r.SetTexture("motionBoxTex", tileMax.Second!.Value);
-        r.Set("tileGrid", new Vector4(radius, scene.Width, scene.Height, 0f));
+        r.Set("tileGrid", new Vector4(radius, scene.Width, scene.Height, tw));
         r.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
         TileQuads.Draw(scene.Texture.Id, scene.Width, scene.Height, radius);
         Raylib.EndShaderMode();
@@ -82,9 +91,29 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
     public void Dispose()
     {
-        rowMax?.Dispose();
         tileMax?.Dispose();
-        rowMax = null;
         tileMax = null;
+        tileCount = 0;
+    }
+
+    /// <summary>One 4x4 quad at the corner of each of the first <paramref name="bins"/> bins of the tile maxima, texture <paramref name="textureId"/> bound.</summary>
+    private static void DrawBlocks(uint textureId, int bins, int height)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int bin = 0; bin < bins; bin++)
+        {
+            // GL rows count from the bottom; the projection's y runs down from the top
+            float left = Bin * (bin % BinsPerRow), bottom = height - (Bin * (bin / BinsPerRow));
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(left, bottom - 4);
+            Rlgl.Vertex2f(left, bottom);
+            Rlgl.Vertex2f(left + 4, bottom);
+            Rlgl.Vertex2f(left + 4, bottom - 4);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 }

@@ -55,8 +55,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>exposure_histogram.fs: the auto-exposure histogram, average and adaptation (no defines).</summary>
     public ShaderVariants ExposureHistogram { get; } = new("exposure_histogram.fs", []);
 
-    /// <summary>motion_tiles.fs: the tile maximum of the blur, ROWS (bit 0) first, then plain.</summary>
-    public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", ["ROWS"]);
+    /// <summary>motion_tiles.fs: the tile maximum of the blur and the box of what moves in each tile (no defines).</summary>
+    public ShaderVariants MotionTiles { get; } = new("motion_tiles.fs", []);
 
     /// <summary>motion_blur.fs: the motion blur reconstruction (no defines), drawn tile by tile through tiles.vs, which takes the neighbour maximum.</summary>
     public ShaderVariants MotionBlur { get; } = new("motion_blur.fs", [], vertexFile: "tiles.vs");

@@ -14,7 +14,7 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform sampler2D tileMaxTex;
 uniform sampler2D motionBoxTex; // each tile's box of moving pixels read (first column, row, last column, row)
-uniform vec4 tileGrid;        // tile size, picture width and height (pixels), unused
+uniform vec4 tileGrid;        // tile size, picture width and height (pixels), tile columns
 out vec2 fragTexCoord;
 out vec4 fragColor;
 flat out vec2 tileBlur;
@@ -28,24 +28,32 @@ vec2 longest(vec2 a, vec2 b)
     return dot(b, b) > dot(a, a) ? b : a;
 }
 
+// where motion_tiles.fs keeps a tile: sixteen to a 4x4 block, one block in each 64x64 bin, 64 bins to a row
+ivec2 tileTexel(ivec2 tile)
+{
+    int index = tile.y * int(tileGrid.w) + tile.x;
+    int bin = index / 16, lane = index % 16;
+    return ivec2((bin % 64) * 64 + lane % 4, (bin / 64) * 64 + lane / 4);
+}
+
 void main()
 {
     ivec2 tile = ivec2(vertexTexCoord);
-    ivec2 last = textureSize(tileMaxTex, 0) - 1;
+    int size = int(tileGrid.x);
+    ivec2 last = (ivec2(tileGrid.yz) + size - 1) / size - 1;
     vec2 best = vec2(0.0);
     for (int y = -1; y <= 1; y++)
     {
         for (int x = -1; x <= 1; x++)
         {
-            best = longest(best, texelFetch(tileMaxTex, clamp(tile + ivec2(x, y), ivec2(0), last), 0).xy);
+            best = longest(best, texelFetch(tileMaxTex, tileTexel(clamp(tile + ivec2(x, y), ivec2(0), last)), 0).xy);
         }
     }
 
     // this tile's rectangle (GL pixels, y up) and the part of it within reach of what moves around it
-    float size = tileGrid.x;
     vec2 picture = tileGrid.yz;
-    vec2 lo = vec2(tile) * size;
-    vec2 hi = min(lo + size, picture);
+    vec2 lo = vec2(tile * size);
+    vec2 hi = min(lo + float(size), picture);
     vec2 reachLo = hi, reachHi = lo;
     bool reached = false;
     float reach = length(best) + REACH_MARGIN;
@@ -53,7 +61,7 @@ void main()
     {
         for (int x = -1; x <= 1; x++)
         {
-            vec4 box = texelFetch(motionBoxTex, clamp(tile + ivec2(x, y), ivec2(0), last), 0);
+            vec4 box = texelFetch(motionBoxTex, tileTexel(clamp(tile + ivec2(x, y), ivec2(0), last)), 0);
             vec2 from = max(lo, box.xy - reach), to = min(hi, box.zw + 1.0 + reach);
             if (box.z >= box.x && all(lessThan(from, to)))
             {

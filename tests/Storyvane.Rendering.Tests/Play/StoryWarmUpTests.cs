@@ -72,7 +72,7 @@ public sealed class StoryWarmUpTests(WindowFixture fixture) : IDisposable
 
         Assert.True(play.Game.Story.Started);
         Assert.True(warm.Done);
-        Assert.True(warm.VariantsCompiled >= 10, $"{warm.VariantsCompiled} variants compiled by the warm-up");
+        Assert.True(warm.VariantsCompiled >= 9, $"{warm.VariantsCompiled} variants compiled by the warm-up");
         Assert.Equal(5, warm.TexturesLoaded); // two backgrounds, two sprites and the dirt (the grade's strip is a table)
         Assert.Contains(fixture.Log.Messages, m => m.Contains("Warmed", StringComparison.Ordinal) && m.Contains("played to its end", StringComparison.Ordinal));
 
