@@ -28,6 +28,12 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
 
     private const int Quads = 0x0007;
 
+    /// <summary>
+    /// The rows of tiles are kept in this many bands side by side: a target of one texel per tile would fit in one of
+    /// the software renderer's 64x64 bins and so be worked by one thread.
+    /// </summary>
+    private const int TileBands = 8;
+
     private static readonly Dictionary<KernelSize, Vector3[]> Discs = Enum.GetValues<KernelSize>().ToDictionary(k => k, k => Disc(Rings(k), PerRing(k)));
 
     private RenderTarget? half;
@@ -87,10 +93,10 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
             blurred = RenderTarget.Create(hw, hh, PixelFormat.UncompressedR32G32B32A32);
         }
 
-        if (cocTiles is null || cocTiles.Width != tw || cocTiles.Height != th)
+        if (cocTiles is null || cocTiles.Width != tw * TileBands || cocTiles.Height != (th + TileBands - 1) / TileBands)
         {
             cocTiles?.Dispose();
-            cocTiles = RenderTarget.Create(tw, th, PixelFormat.UncompressedR32);
+            cocTiles = RenderTarget.Create(tw * TileBands, (th + TileBands - 1) / TileBands, PixelFormat.UncompressedR32);
         }
 
         float focus = MathF.Max(d.FocusDistance, d.FocalLength / 1000f * 1.0001f);
@@ -116,8 +122,10 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         Raylib.EndTextureMode();
         steps?.Stop("depth of field/prefilter");
         steps?.Start();
+        var tileBands = new Vector2(TileBands, tw);
         ShaderProgram pt = FullScreen.Begin(cocTiles, tiles.Get(0));
         pt.Set("tileParams", tileParams);
+        pt.Set("tileBands", tileBands);
         FullScreen.End(cocTiles, half.Texture);
         steps?.Stop("depth of field/tiles");
         steps?.Start();
@@ -128,6 +136,7 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         pb.SetTexture("tileTex", cocTiles!.Texture);
         pb.Set("rings", new Vector4(Rings(d.Kernel), PerRing(d.Kernel), tile, 0f));
         pb.Set("halfSize", new Vector2(hw, hh));
+        pb.Set("tileBands", tileBands);
         FullScreen.End(blurred!, half.Texture);
         steps?.Stop("depth of field/gather");
         steps?.Start();

@@ -21,7 +21,8 @@ uniform vec4 kernel;          // largest radius (half px), the area one tap stan
 #define TAPS 16
 #endif
 uniform vec3 taps[TAPS];       // each tap's offset in whole half-resolution pixels (xy) and its distance (z), ring by ring from the centre
-uniform sampler2D tileTex;     // largest near-field CoC (half px) around each tile (dof_tiles.fs)
+uniform sampler2D tileTex;     // largest near-field CoC (half px) around each tile (dof_tiles.fs), in bands
+uniform vec2 tileBands;        // bands, tile columns: tile (x, y) is kept at (x + columns * (y % bands), y / bands)
 uniform vec4 rings;            // ring count, taps on the first ring (ring k has k times as many), tile size, unused
 uniform vec2 halfSize;         // the half-resolution picture's size (texture0 is wider: dof_prefilter.fs)
 out vec4 finalColor;
@@ -64,7 +65,9 @@ void main()
     // block of pixels loops as long as any of its pixels does, so each loop stops when no pixel of the block needs
     // another tap; the taps are read once for both fields where both need them.
     int farCount = tapsWithin(max(centre.a, 0.0));
-    float nearest = texelFetch(tileTex, ivec2(gl_FragCoord.xy / rings.z), 0).r;
+    ivec2 tile = ivec2(gl_FragCoord.xy / rings.z);
+    int bands = int(tileBands.x);
+    float nearest = texelFetch(tileTex, ivec2(tile.x + int(tileBands.y) * (tile.y % bands), tile.y / bands), 0).r;
     int nearCount = nearest > 0.25 ? tapsWithin(nearest) : 0;
     int both = min(farCount, nearCount);
     // the centre tap (offset 0, distance 0) is the centre itself

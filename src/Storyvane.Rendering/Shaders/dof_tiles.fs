@@ -8,7 +8,7 @@
 // of the tile's span of 2x2 blocks. The radius grows with the depth, so that is at least as near as each block's own
 // signed value; the gather's rings beyond what the blocks' values need add exactly nothing, so the bound changes no
 // pixel.
-// Then each tile keeps the largest of the row maxima of itself and its eight neighbours (a tap reaches at most one
+// Then each tile (kept in bands, see below) keeps the largest of the row maxima of itself and its eight neighbours (a tap reaches at most one
 // tile away), reading the three columns over the three tiles' rows.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;  // the prefilter's target, the row maxima from column tileParams.y on
@@ -36,12 +36,18 @@ void main()
     finalColor = vec4(max(-(coc(nearest) * 0.5), 0.0), 0.0, 0.0, 1.0);
 }
 #else
+uniform vec2 tileBands;      // bands, tile columns: tile (x, y) is kept at (x + columns * (y % bands), y / bands)
+
 void main()
 {
-    ivec2 tile = ivec2(gl_FragCoord.xy);
+    // the rows of tiles laid side by side in bands, so that the tiles spread over many of the renderer's bins (and
+    // threads) instead of the one a target of one texel per tile fills
+    ivec2 at = ivec2(gl_FragCoord.xy);
+    int bands = int(tileBands.x);
+    int columns = int(tileBands.y);
+    ivec2 tile = ivec2(at.x % columns, at.y * bands + at.x / columns);
     int n = int(tileParams.x);
     int first = int(tileParams.y);
-    int columns = int(tileParams.z);
     int top = int(tileParams.w) - 1;
     float largest = 0.0;
     for (int x = -1; x <= 1; x++)
