@@ -31,9 +31,10 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
 
     private const int Quads = 0x0007;
 
-    // the tile maxima: 16 tiles to a 4x4 block, one block at the corner of each 64x64 bin (the software
-    // renderer's unit of work), 64 bins to a row
-    private const int Bin = 64, BinsPerRow = 64, TilesPerBin = 16;
+    // the tile maxima: 16 tiles to a 4x4 block; block k at slot k / 64 of the k % 64th of the 64x64 bins of a row
+    // (the software renderer's unit of work), so that the first 64 blocks each have a bin and a thread of their own
+    // and many tiles still make a small target; 16 slots across a bin, then the next 4 rows
+    private const int Bin = 64, Bins = 64, BlockTiles = 16, SlotsAcross = 16;
 
     private RenderTarget? tileMax;
     private int tileCount;
@@ -50,13 +51,19 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
     {
         int radius = MaxRadius(scene.Height);
         int tw = (scene.Width + radius - 1) / radius, th = (scene.Height + radius - 1) / radius;
-        int bins = (tw * th + TilesPerBin - 1) / TilesPerBin;
+        int blocks = (tw * th + BlockTiles - 1) / BlockTiles;
         if (tileMax is null || tileCount != tw * th)
         {
             Dispose();
-            int binRows = (bins + BinsPerRow - 1) / BinsPerRow;
-            tileMax = RenderTarget.Create(
-                (Bin * (Math.Min(bins, BinsPerRow) - 1)) + 4, (Bin * (binRows - 1)) + 4, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
+            int width = 0, height = 0;
+            for (int k = 0; k < blocks; k++)
+            {
+                (int x, int y) = BlockCorner(k);
+                width = Math.Max(width, x + 4);
+                height = Math.Max(height, y + 4);
+            }
+
+            tileMax = RenderTarget.Create(width, height, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
             tileCount = tw * th;
         }
 
@@ -64,7 +71,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         steps?.Start();
         ShaderProgram p = FullScreen.Begin(tileMax, tiles.Get(0));
         p.Set("tileParams", new Vector4(radius, scale, radius, tw));
-        DrawBlocks(velocity.Id, bins, tileMax.Height);
+        DrawBlocks(velocity.Id, blocks, tileMax.Height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
@@ -96,17 +103,25 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         tileCount = 0;
     }
 
-    /// <summary>One 4x4 quad at the corner of each of the first <paramref name="bins"/> bins of the tile maxima, texture <paramref name="textureId"/> bound.</summary>
-    private static void DrawBlocks(uint textureId, int bins, int height)
+    /// <summary>The GL texel (from the bottom left) of block <paramref name="k"/>'s first tile (as tileTexel in tiles.vs).</summary>
+    private static (int X, int Y) BlockCorner(int k)
+    {
+        int slot = k / Bins;
+        return ((Bin * (k % Bins)) + (4 * (slot % SlotsAcross)), 4 * (slot / SlotsAcross));
+    }
+
+    /// <summary>One 4x4 quad over each of the first <paramref name="blocks"/> blocks of the tile maxima, texture <paramref name="textureId"/> bound.</summary>
+    private static void DrawBlocks(uint textureId, int blocks, int height)
     {
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int bin = 0; bin < bins; bin++)
+        Rlgl.TexCoord2f(0, 0);
+        for (int k = 0; k < blocks; k++)
         {
             // GL rows count from the bottom; the projection's y runs down from the top
-            float left = Bin * (bin % BinsPerRow), bottom = height - (Bin * (bin / BinsPerRow));
-            Rlgl.TexCoord2f(0, 0);
+            (int x, int y) = BlockCorner(k);
+            float left = x, bottom = height - y;
             Rlgl.Vertex2f(left, bottom - 4);
             Rlgl.Vertex2f(left, bottom);
             Rlgl.Vertex2f(left + 4, bottom);

@@ -3,9 +3,9 @@
 // longest velocity among every other pixel of every other row of it, as a blur half-vector (velocity x shutter /
 // 720, kept to maxRadius pixels), and in its second attachment the box of the pixels read that move (GL pixels:
 // first column, first row, last column, last row; the last before the first when nothing moves). The tiles are
-// laid out sixteen to a 4x4 block, one block in each 64x64 bin of the target (see tileTexel in tiles.vs), so that
-// the software renderer shares them among all of its threads; the neighbour maximum is taken from them by the
-// full-resolution pass's vertex stage (tiles.vs).
+// laid out sixteen to a 4x4 block, the first 64 blocks each in a 64x64 bin of its own (see tileTexel in tiles.vs),
+// so that the software renderer shares them among all of its threads; the neighbour maximum is taken from them by
+// the full-resolution pass's vertex stage (tiles.vs).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;  // velocity (xy, GL pixels per frame)
 uniform vec4 tileParams;     // tile size, velocity scale (shutter / 720), max radius, tile columns
@@ -23,7 +23,8 @@ void main()
 {
     ivec2 size = textureSize(texture0, 0);
     ivec2 p = ivec2(gl_FragCoord.xy);
-    int index = ((p.y / 64) * 64 + (p.x / 64)) * 16 + (p.y % 4) * 4 + (p.x % 4);
+    int slot = (p.y / 4) * 16 + (p.x % 64) / 4;
+    int index = (slot * 64 + p.x / 64) * 16 + (p.y % 4) * 4 + (p.x % 4);
     int columns = int(tileParams.w);
     ivec2 tile = ivec2(index % columns, index / columns);
     int n = int(tileParams.x);

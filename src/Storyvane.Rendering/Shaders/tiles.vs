@@ -28,12 +28,13 @@ vec2 longest(vec2 a, vec2 b)
     return dot(b, b) > dot(a, a) ? b : a;
 }
 
-// where motion_tiles.fs keeps a tile: sixteen to a 4x4 block, one block in each 64x64 bin, 64 bins to a row
+// where motion_tiles.fs keeps a tile: sixteen to a 4x4 block; block k at slot k / 64 of the (k % 64)th 64x64 bin of
+// a row, sixteen slots across a bin, then the next four rows
 ivec2 tileTexel(ivec2 tile)
 {
     int index = tile.y * int(tileGrid.w) + tile.x;
-    int bin = index / 16, lane = index % 16;
-    return ivec2((bin % 64) * 64 + lane % 4, (bin / 64) * 64 + lane / 4);
+    int block = index / 16, lane = index % 16, slot = block / 64;
+    return ivec2((block % 64) * 64 + (slot % 16) * 4 + lane % 4, (slot / 16) * 4 + lane / 4);
 }
 
 void main()

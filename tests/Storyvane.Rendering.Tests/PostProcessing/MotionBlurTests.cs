@@ -1,5 +1,8 @@
 using System.Numerics;
+using Storyvane.Engine;
+using Storyvane.Engine.Logging;
 using Storyvane.Engine.Rendering;
+using Storyvane.Engine.Timing;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.PostProcessing;
 
@@ -160,6 +163,37 @@ public sealed class MotionBlurTests(WindowFixture window)
 
         // the blur covers 12 columns across each of the two upright edges, 40 rows; a few round to what they were
         Assert.True(changedNear > 0.8 * 2 * 12 * 40, $"the blur changed only {changedNear} pixels near the box");
+    }
+
+    [Fact]
+    public void A_wide_low_picture_of_many_tiles_is_smeared_alike_at_both_ends()
+    {
+        // 1024x48: tiles of 2 px, 512x24 of them, many more than the tile step keeps one to a bin
+        const int w = 1024, h = 48;
+        Assert.NotNull(window.Window);
+        using var renderer = new FrameRenderer(new GameLog(), w, h);
+        var engine = new GameEngine(new ManualClock());
+        Camera camera = engine.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.ViewWidth = w;
+        camera.ClearColor = new Vector4(0, 0, 0, 1);
+        SpriteRenderer first = WindowFixture.Box(engine, 40, 10, 30, 20, Vector3.One);
+        SpriteRenderer last = WindowFixture.Box(engine, 940, 10, 30, 20, Vector3.One);
+        first.Depth = last.Depth = 1f;
+        renderer.Render(camera, Blur(360f));
+        first.Transform.LocalPosition += new Vector3(4, 0, 0);
+        last.Transform.LocalPosition += new Vector3(4, 0, 0);
+        renderer.Render(camera, Blur(360f));
+        var picture = new Picture(renderer.ReadOutput(), w, h);
+
+        // each box's edges smeared over 4 px (the longest blur here, 2 px each way): the same at both ends
+        for (int dx = -3; dx <= 3; dx++)
+        {
+            double a = Picture.Linear(picture.Mean(44 + dx, 12, 1, 16).Y), b = Picture.Linear(picture.Mean(944 + dx, 12, 1, 16).Y);
+            Assert.InRange(b, a - 0.03, a + 0.03);
+        }
+
+        Assert.InRange(Picture.Linear(picture.Mean(43, 12, 1, 16).Y), 0.2, 0.55);
+        Assert.InRange(Picture.Linear(picture.Mean(944, 12, 1, 16).Y), 0.45, 0.8);
     }
 
     [Fact]
