@@ -254,6 +254,13 @@ internal sealed class PlaySession
     /// </summary>
     private void StartStoryWhenAllowed()
     {
+        if (Story.Started && Preparing)
+        {
+            // The story began another way while it was prepared (a save loaded from the menu): preparing ends there.
+            Preparing = false;
+            PrepareStory = null;
+        }
+
         if (!Story.Started && Permission.IsAllowed)
         {
             if (PrepareStory is { } prepare)

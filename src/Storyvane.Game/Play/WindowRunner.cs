@@ -3,6 +3,7 @@ using Storyvane.Game.Commands;
 using Storyvane.Game.UI;
 using Storyvane.Game.Warming;
 using Storyvane.Rendering.Shaders;
+using Storyvane.Rendering.Warming;
 using Storyvane.Rendering.Hosting;
 using Storyvane.Rendering.Passes;
 using Storyvane.Rendering.Ui;
@@ -72,12 +73,26 @@ internal static class WindowRunner
             using StoryWarmUp? warmUp = options.NoWarmUp ? null : game.WarmUp(window.Renderer);
             session.PrepareStory = warmUp is null ? null : warmUp.Step;
             Func<string> describe = () => session.Preparing ? PreparingSection : DescribeSection(player);
+            // The variants compiled before the frame on which the story starts (taken again only when their count changes).
+            HashSet<string> beforeStory = [];
+            int countBeforeStory = -1;
             HashSet<string>? variantsAtStory = null;
-            while (!session.ShouldStop && window.RunFrame())
+            while (!session.ShouldStop)
             {
+                if (!game.Story.Started && WarmUpRenderer.VariantCount(window.Renderer.Pipeline.Shaders) is int count && count != countBeforeStory)
+                {
+                    countBeforeStory = count;
+                    beforeStory = [.. CompiledVariants(window)];
+                }
+
+                if (!window.RunFrame())
+                {
+                    break;
+                }
+
                 if (variantsAtStory is null && game.Story.Started)
                 {
-                    variantsAtStory = [.. CompiledVariants(window)];
+                    variantsAtStory = beforeStory;
                 }
 
                 sections.Record(session.Preparing ? warmUp : player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
@@ -100,7 +115,7 @@ internal static class WindowRunner
             {
                 List<string> later = [.. CompiledVariants(window).Where(v => !variantsAtStory.Contains(v))];
                 game.Engine.Log.Info(
-                    "Shader variants compiled after the story's first frame: {0}{1}.", later.Count, later.Count > 0 ? " (" + string.Join(", ", later) + ")" : string.Empty);
+                    "Shader variants compiled from the story's first frame on: {0}{1}.", later.Count, later.Count > 0 ? " (" + string.Join(", ", later) + ")" : string.Empty);
             }
         }
 

@@ -49,6 +49,50 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
+    public void Preparing_runs_only_after_the_go_and_the_story_starts_on_the_frame_it_finishes()
+    {
+        PlaySession session = Session(new PlayOptions());
+        int shares = 0;
+        session.PrepareStory = () => ++shares == 3;
+        _ = privacy.AskAsync(string.Empty);
+        Run(session, 1);
+        privacy.Confirm();
+        Run(session, 1);
+        Assert.Equal(0, shares);
+        Assert.False(session.Preparing);
+
+        permission.Allow();
+        session.Frame();
+        session.Frame();
+        Assert.True(session.Preparing);
+        Assert.False(story.Started);
+        Assert.Equal(PlaySession.PreparingHint, session.Notices.Hint);
+        session.Frame();
+        Assert.Equal(3, shares);
+        Assert.True(story.Started);
+        Assert.False(session.Preparing);
+        Run(session, 1);
+        Assert.Equal(3, shares);
+    }
+
+    [Fact]
+    public void A_story_begun_by_a_load_while_it_is_prepared_ends_the_preparing()
+    {
+        PlaySession session = Session(new PlayOptions());
+        session.PrepareStory = () => false;
+        permission.Allow();
+        session.Frame();
+        Assert.True(session.Preparing);
+
+        Assert.True(story.LoadFrom(SaveStore.QuickSlot));
+        session.Frame();
+
+        Assert.False(session.Preparing);
+        Assert.Null(session.PrepareStory);
+        Assert.Equal(PlaySession.KeyHint, session.Notices.Hint);
+    }
+
+    [Fact]
     public void The_story_keys_are_hinted_only_once_the_story_has_started()
     {
         PlaySession session = Session(new PlayOptions());
