@@ -63,7 +63,7 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
                 height = Math.Max(height, y + 4);
             }
 
-            tileMax = RenderTarget.Create(width, height, PixelFormat.UncompressedR32G32B32A32, PixelFormat.UncompressedR32G32B32A32);
+            tileMax = RenderTarget.Create(width, height, PixelFormat.UncompressedR32G32B32A32);
             tileCount = tw * th;
         }
 
@@ -86,7 +86,6 @@ internal sealed class MotionBlurPass(ShaderVariants tiles, ShaderProgram reconst
         r.SetTexture("velocityTex", velocity);
         r.SetTexture("depthTex", depth);
         r.SetTexture("tileMaxTex", tileMax.Texture);
-        r.SetTexture("motionBoxTex", tileMax.Second!.Value);
         r.Set("tileGrid", new Vector4(radius, scene.Width, scene.Height, tw));
         r.Set("blurParams", new Vector4(scale, radius, radius, Math.Clamp(m.SampleCount, 1, 64)));
         TileQuads.Draw(scene.Texture.Id, scene.Width, scene.Height, radius);

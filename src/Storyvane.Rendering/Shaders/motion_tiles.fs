@@ -1,18 +1,19 @@
 #version 330
 // Motion blur, tile maximum in one step: each fragment covers one tile (tileSize pixels square) and keeps the
 // longest velocity among every other pixel of every other row of it, as a blur half-vector (velocity x shutter /
-// 720, kept to maxRadius pixels), and in its second attachment the box of the pixels read that move (GL pixels:
-// first column, first row, last column, last row; the last before the first when nothing moves). The tiles are
+// 720, kept to maxRadius pixels), and in z and w the box of the pixels read that move, first and last column in z,
+// first and last row in w, each as (first + 1) * 4096 + last + 1 from the tile's corner (exact in a float for
+// tiles under 4000 pixels; -1 when nothing moves). The tiles are
 // laid out sixteen to a 4x4 block, the first 64 blocks each in a 64x64 bin of its own (see tileTexel in tiles.vs),
 // so that the software renderer shares them among all of its threads; the neighbour maximum is taken from them by
 // the full-resolution pass's vertex stage (tiles.vs).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;  // velocity (xy, GL pixels per frame)
 uniform vec4 tileParams;     // tile size, velocity scale (shutter / 720), max radius, tile columns
-layout(location = 0) out vec4 finalColor;
-layout(location = 1) out vec4 motionBox;
+out vec4 finalColor;
 
 #define NONE 65536.0
+#define PACK 4096.0
 
 vec2 longest(vec2 a, vec2 b)
 {
@@ -50,6 +51,8 @@ void main()
     best *= tileParams.y;
     float len = length(best);
     best *= len > tileParams.z ? tileParams.z / len : 1.0;
-    finalColor = vec4(best, 0.0, 1.0);
-    motionBox = box;
+    // the corner's own row may hold no row read (a last tile of one row, below which the picture ends): -1 from it
+    vec4 local = box - vec2(tile * n).xyxy + 1.0;
+    vec2 folded = box.z >= box.x ? local.xy * PACK + local.zw : vec2(-1.0);
+    finalColor = vec4(best, folded);
 }

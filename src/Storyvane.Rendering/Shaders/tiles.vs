@@ -13,11 +13,12 @@ in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform sampler2D tileMaxTex;
-uniform sampler2D motionBoxTex; // each tile's box of moving pixels read (first column, row, last column, row)
 uniform vec4 tileGrid;        // tile size, picture width and height (pixels), tile columns
 out vec2 fragTexCoord;
 out vec4 fragColor;
 flat out vec2 tileBlur;
+
+#define PACK 4096.0
 
 // how far beyond the neighbour maximum's length the pixels of a box are reached: 0.71 for the tap's pixel, 1 for a
 // moving pixel next to those read, and more than a pixel to spare
@@ -42,34 +43,38 @@ void main()
     ivec2 tile = ivec2(vertexTexCoord);
     int size = int(tileGrid.x);
     ivec2 last = (ivec2(tileGrid.yz) + size - 1) / size - 1;
+    vec4 nine[9];
     vec2 best = vec2(0.0);
     for (int y = -1; y <= 1; y++)
     {
         for (int x = -1; x <= 1; x++)
         {
-            best = longest(best, texelFetch(tileMaxTex, tileTexel(clamp(tile + ivec2(x, y), ivec2(0), last)), 0).xy);
+            ivec2 other = clamp(tile + ivec2(x, y), ivec2(0), last);
+            vec4 t = texelFetch(tileMaxTex, tileTexel(other), 0);
+            nine[(y + 1) * 3 + x + 1] = vec4(t.zw, vec2(other * size));
+            best = longest(best, t.xy);
         }
     }
 
-    // this tile's rectangle (GL pixels, y up) and the part of it within reach of what moves around it
+    // this tile's rectangle (GL pixels, y up) and the part of it within reach of what moves around it: each tile's
+    // box of moving pixels read (first and last column and row, unpacked from z and w) grown by the reach
     vec2 picture = tileGrid.yz;
     vec2 lo = vec2(tile * size);
     vec2 hi = min(lo + float(size), picture);
     vec2 reachLo = hi, reachHi = lo;
     bool reached = false;
     float reach = length(best) + REACH_MARGIN;
-    for (int y = -1; y <= 1; y++)
+    for (int i = 0; i < 9; i++)
     {
-        for (int x = -1; x <= 1; x++)
+        vec2 folded = nine[i].xy, corner = nine[i].zw;
+        vec2 first = floor(folded / PACK);
+        vec2 from = max(lo, corner + first - 1.0 - reach);
+        vec2 to = min(hi, corner + folded - first * PACK + reach); // one past the last: (last + 1) - 1 + 1
+        if (folded.x >= 0.0 && all(lessThan(from, to)))
         {
-            vec4 box = texelFetch(motionBoxTex, tileTexel(clamp(tile + ivec2(x, y), ivec2(0), last)), 0);
-            vec2 from = max(lo, box.xy - reach), to = min(hi, box.zw + 1.0 + reach);
-            if (box.z >= box.x && all(lessThan(from, to)))
-            {
-                reachLo = min(reachLo, from);
-                reachHi = max(reachHi, to);
-                reached = true;
-            }
+            reachLo = min(reachLo, from);
+            reachHi = max(reachHi, to);
+            reached = true;
         }
     }
 
