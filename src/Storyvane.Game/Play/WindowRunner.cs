@@ -77,6 +77,7 @@ internal static class WindowRunner
             HashSet<string> beforeStory = [];
             int countBeforeStory = -1;
             HashSet<string>? variantsAtStory = null;
+            var storyTimes = new FrameTimes(); // the frames from the story's first on, without the gate and the warm-up
             while (!session.ShouldStop)
             {
                 if (!game.Story.Started && WarmUpRenderer.VariantCount(window.Renderer.Pipeline.Shaders) is int count && count != countBeforeStory)
@@ -95,6 +96,12 @@ internal static class WindowRunner
                     variantsAtStory = beforeStory;
                 }
 
+                if (variantsAtStory is not null)
+                {
+                    storyTimes.AddWork(window.LastWork);
+                    storyTimes.AddInterval(window.LastInterval);
+                }
+
                 sections.Record(session.Preparing ? warmUp : player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
                 if (game.PassTimes is { } passTimes)
                 {
@@ -110,7 +117,8 @@ internal static class WindowRunner
             }
 
             sections.LogSlowest(5);
-            LogFrameTimes(game, window.FrameTimes);
+            LogFrameTimes(game, window.FrameTimes, "Frame times over");
+            LogFrameTimes(game, storyTimes, "Frame times of the story, from its first frame, over");
             if (variantsAtStory is not null)
             {
                 List<string> later = [.. CompiledVariants(window).Where(v => !variantsAtStory.Contains(v))];
@@ -190,11 +198,11 @@ internal static class WindowRunner
     private static double FrameBudget(GameComposition game) =>
         1000.0 / (game.Engine.Application.TargetFrameRate > 0 ? game.Engine.Application.TargetFrameRate : 60);
 
-    private static void LogFrameTimes(GameComposition game, FrameTimes times)
+    private static void LogFrameTimes(GameComposition game, FrameTimes times, string title)
     {
         double budget = FrameBudget(game);
         game.Engine.Log.Info(
-            "Frame times over {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms, longest {9:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
+            title + " {0} frames: work (through the buffer swap) median {1:0.0} ms, 99th percentile {2:0.0} ms, longest {9:0.0} ms; interval median {3:0.0} ms, 99th percentile {4:0.0} ms; {5} intervals over 1.5 x {6:0.0} ms. Managed allocations: {7} of the frames, {8:0} B a frame on average.",
             times.Count,
             times.WorkPercentile(0.5),
             times.WorkPercentile(0.99),

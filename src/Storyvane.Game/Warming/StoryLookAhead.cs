@@ -93,7 +93,7 @@ internal sealed class StoryLookAhead : IDisposable
     /// <summary>True once nothing more will be played.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>How the look-ahead ended, in English (null while it runs).</summary>
+    /// <summary>How the look-ahead ended, in English, as what it did ("played to its end (84.6 s)"); null while it runs.</summary>
     public string? Outcome { get; private set; }
 
     /// <summary>True when the look-ahead played the story to its end.</summary>
@@ -197,7 +197,7 @@ internal sealed class StoryLookAhead : IDisposable
 
         if (initialised is not { IsCompletedSuccessfully: true })
         {
-            Finish(false, $"the story engine's services could not be initialised: {initialised?.Exception?.GetBaseException().Message ?? "still running"}");
+            Finish(false, $"could not initialise the story engine's services: {initialised?.Exception?.GetBaseException().Message ?? "still running"}");
             return false;
         }
 
@@ -210,7 +210,7 @@ internal sealed class StoryLookAhead : IDisposable
             Engine.MakeCurrent();
             if (!Story.Play(storyFile))
             {
-                Finish(false, $"the story could not be played: {Story.Player.ErrorMessage}");
+                Finish(false, $"could not play the story: {Story.Player.ErrorMessage}");
                 return false;
             }
         }

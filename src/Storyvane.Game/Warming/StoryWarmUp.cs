@@ -161,5 +161,11 @@ internal sealed class StoryWarmUp : IDisposable
         warm?.Dispose();
         warm = null;
         lookAhead?.Dispose();
+
+        // The look-ahead's engine, scene and frames are garbage now: collected here, on the loading step, rather than
+        // by a full collection in the middle of the story.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }

@@ -112,8 +112,8 @@ public sealed class StoryLookAheadTests : IDisposable
     public static TheoryData<string, double, string, string> Stops => new()
     {
         { "：第一行。\n@wait 60\n：不会到这里。", 5, "left after 5 s", "" },
-        { "：第一行。\n@show ghost characters/nobody at 0.5 0.5\n：不会到这里。", 60, "could not be played", "look.story:2" },
-        { "：第一行。\n@spawn Bloom as glow (0.5, 1, 20\n", 60, "could not be played", "look.story:2" },
+        { "：第一行。\n@show ghost characters/nobody at 0.5 0.5\n：不会到这里。", 60, "could not play the story", "look.story:2" },
+        { "：第一行。\n@spawn Bloom as glow (0.5, 1, 20\n", 60, "could not play the story", "look.story:2" },
     };
 
     [Theory]
