@@ -71,16 +71,28 @@ internal static class WindowRunner
             var sections = new SectionFrameTimes(game.Engine.Log, FrameBudget(game));
             StoryPlayer player = game.Story.StoryEngine.Player;
             using StoryWarmUp? warmUp = options.NoWarmUp ? null : game.WarmUp(window.Renderer);
-            session.PrepareStory = warmUp is null ? null : warmUp.Step;
             Func<string> describe = () => session.Preparing ? PreparingSection : DescribeSection(player);
-            // The variants compiled before the frame on which the story starts (taken again only when their count changes).
+            // The variants compiled before the story starts: taken before each frame until then (again only when their
+            // count changes), and when the warm-up ends, since the story starts later in that same frame.
             HashSet<string> beforeStory = [];
             int countBeforeStory = -1;
+            session.PrepareStory = warmUp is null ? null : () =>
+            {
+                bool done = warmUp.Step();
+                if (done)
+                {
+                    beforeStory = [.. CompiledVariants(window)];
+                    countBeforeStory = int.MaxValue;
+                }
+
+                return done;
+            };
             HashSet<string>? variantsAtStory = null;
             var storyTimes = new FrameTimes(); // the frames from the story's first on, without the gate and the warm-up
             while (!session.ShouldStop)
             {
-                if (!game.Story.Started && WarmUpRenderer.VariantCount(window.Renderer.Pipeline.Shaders) is int count && count != countBeforeStory)
+                if (!game.Story.Started && countBeforeStory != int.MaxValue
+                    && WarmUpRenderer.VariantCount(window.Renderer.Pipeline.Shaders) is int count && count != countBeforeStory)
                 {
                     countBeforeStory = count;
                     beforeStory = [.. CompiledVariants(window)];
