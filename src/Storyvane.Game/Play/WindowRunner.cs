@@ -98,6 +98,7 @@ internal static class WindowRunner
                     beforeStory = [.. CompiledVariants(window)];
                 }
 
+                long allocatedBefore = window.FrameTimes.AllocatedBytes;
                 if (!window.RunFrame())
                 {
                     break;
@@ -112,6 +113,7 @@ internal static class WindowRunner
                 {
                     storyTimes.AddWork(window.LastWork);
                     storyTimes.AddInterval(window.LastInterval);
+                    storyTimes.AddAllocated(window.FrameTimes.AllocatedBytes - allocatedBefore);
                 }
 
                 sections.Record(session.Preparing ? warmUp : player.Script, player.Position, describe, session.Now, window.LastWork, window.LastInterval, window.Renderer.LastFrame);
