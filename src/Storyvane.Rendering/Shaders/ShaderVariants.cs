@@ -10,6 +10,7 @@ public sealed class ShaderVariants : IDisposable
     private readonly Dictionary<int, ShaderProgram> programs = [];
     private readonly string[] defines;
     private readonly int exposureBit;
+    private readonly string? exposureDefine;
     private readonly string vertexFile;
 
     /// <param name="fragmentFile">The embedded fragment file, e.g. "uber.fs".</param>
@@ -22,6 +23,7 @@ public sealed class ShaderVariants : IDisposable
     public ShaderVariants(string fragmentFile, IReadOnlyList<string> defines, string? exposureDefine = null, string vertexFile = "fullscreen.vs")
     {
         this.vertexFile = vertexFile;
+        this.exposureDefine = exposureDefine;
         ArgumentOutOfRangeException.ThrowIfGreaterThan(defines.Count, 31);
         FragmentFile = fragmentFile;
         this.defines = [.. defines];
@@ -29,6 +31,9 @@ public sealed class ShaderVariants : IDisposable
     }
 
     public string FragmentFile { get; }
+
+    /// <summary>The define names, bit 0 first.</summary>
+    public IReadOnlyList<string> Defines => defines;
 
     /// <summary>How many variants have been compiled so far.</summary>
     public int Count => programs.Count;
@@ -71,6 +76,9 @@ public sealed class ShaderVariants : IDisposable
 
         return program;
     }
+
+    /// <summary>A cache of the same file, defines and vertex stages with nothing compiled yet.</summary>
+    public ShaderVariants Empty() => new(FragmentFile, defines, exposureDefine, vertexFile);
 
     public void Dispose()
     {

@@ -21,43 +21,28 @@ public sealed class ShaderVariantsTests(WindowFixture window)
         }
     }
 
-    [Theory]
-    [InlineData("uber.fs")]
-    [InlineData("bloom_composite.fs")]
-    [InlineData("bloom_prefilter.fs")]
-    [InlineData("bloom_down.fs")]
-    [InlineData("exposure_histogram.fs")]
-    [InlineData("motion_tiles.fs")]
-    [InlineData("motion_blur.fs")]
-    [InlineData("dof_prefilter.fs")]
-    [InlineData("dof_bokeh.fs")]
-    [InlineData("dof_composite.fs")]
-    [InlineData("fxaa.fs")]
-    [InlineData("taa.fs")]
-    public void Every_define_builds_alone_and_with_the_others(string file)
+    /// <summary>Every file the renderer compiles as variants (the sprites' and each post-processing pass's), each in a cache of its own.</summary>
+    [Fact]
+    public void Every_define_of_every_file_builds_alone_and_with_the_others()
     {
-        Assert.NotNull(window.Renderer);
-        IReadOnlyList<string> defines = file switch
+        PipelineShaders shaders = window.Renderer.Pipeline.Shaders;
+        ShaderVariants[] files = [.. shaders.PostProcessing, shaders.SpriteVariants];
+        Assert.True(files.Length >= 19, $"only {files.Length} files");
+        foreach (ShaderVariants live in files)
         {
-            "uber.fs" => PipelineShaders.UberDefines,
-            "bloom_composite.fs" => PipelineShaders.BloomCompositeDefines,
-            "bloom_down.fs" => ["SMOOTH"],
-            "bloom_prefilter.fs" => ["EXPOSURE"],
-            "motion_tiles.fs" => ["NEIGHBOURS", "ROWS"],
-            "dof_bokeh.fs" => ["SIZE_1", "SIZE_2"],
-            "fxaa.fs" => ["FAST", "KEEP_ALPHA"],
-            _ => [],
-        };
-        using var variants = new ShaderVariants(file, defines, defines.Contains("EXPOSURE") ? "EXPOSURE" : null);
-        foreach (int key in Keys(defines.Count))
-        {
-            ShaderProgram program = variants.Get(key);
-            Assert.Same(program, variants.Get(key));
-            Assert.All(variants.DefinesOf(key), d => Assert.Contains(d, program.Name, StringComparison.Ordinal));
-        }
+            // a cache of its own, so that the shared renderer's compiled variants stay as they are
+            using ShaderVariants variants = live.Empty();
+            int count = variants.Defines.Count;
+            foreach (int key in Keys(count))
+            {
+                ShaderProgram program = variants.Get(key);
+                Assert.Same(program, variants.Get(key));
+                Assert.All(variants.DefinesOf(key), d => Assert.Contains(d, program.Name, StringComparison.Ordinal));
+            }
 
-        Assert.Equal(Keys(defines.Count).Distinct().Count(), variants.Count);
-        Assert.Throws<ArgumentOutOfRangeException>(() => variants.Get(1 << defines.Count));
+            Assert.Equal(Keys(count).Distinct().Count(), variants.Count);
+            Assert.Throws<ArgumentOutOfRangeException>(() => variants.Get(1 << count));
+        }
     }
 
     [Fact]
