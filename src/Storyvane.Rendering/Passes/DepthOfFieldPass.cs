@@ -26,8 +26,6 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
 {
     public const float FilmHeight = 0.024f;
 
-    private const int Quads = 0x0007;
-
     /// <summary>
     /// The rows of tiles are kept in this many bands side by side: a target of one texel per tile would fit in one of
     /// the software renderer's 64x64 bins and so be worked by one thread.
@@ -109,14 +107,14 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         Raylib.BeginShaderMode(prefilter.Shader);
         prefilter.SetTexture("depthTex", depth);
         prefilter.Set("lens", lens);
-        Span(scene.Texture.Id, 0, hw, hh);
+        FullScreen.Band(scene.Texture.Id, 0, hw, hh);
         Raylib.EndShaderMode();
         ShaderProgram rows = tiles.Get(1);
         Raylib.BeginShaderMode(rows.Shader);
         rows.SetTexture("depthTex", depth);
         rows.Set("lens", lens);
         rows.Set("tileParams", tileParams);
-        Span(depth.Id, hw, hw + tw, hh);
+        FullScreen.Band(depth.Id, hw, hw + tw, hh);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
@@ -156,24 +154,6 @@ internal sealed class DepthOfFieldPass(ShaderProgram prefilter, ShaderVariants t
         half = null;
         blurred = null;
         cocTiles = null;
-    }
-
-    /// <summary>A quad over the columns <paramref name="left"/>..<paramref name="right"/> of the current target, all its rows.</summary>
-    private static void Span(uint textureId, float left, float right, float height)
-    {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(left, 0);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(left, height);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(right, height);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(right, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>

@@ -42,19 +42,22 @@ internal static class FullScreen
     }
 
     /// <summary>A quad over 0..width, 0..height of the current (y-down) projection, uv flipped to GL's bottom-left origin.</summary>
-    public static void Quad(uint textureId, float width, float height)
+    public static void Quad(uint textureId, float width, float height) => Band(textureId, 0, width, height);
+
+    /// <summary>A quad over the columns <paramref name="left"/>..<paramref name="right"/> of the current target, all its rows, the whole texture over it (uv flipped as in <see cref="Quad"/>).</summary>
+    public static void Band(uint textureId, float left, float right, float height)
     {
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 0);
+        Rlgl.Vertex2f(left, 0);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, height);
+        Rlgl.Vertex2f(left, height);
         Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(width, height);
+        Rlgl.Vertex2f(right, height);
         Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(width, 0);
+        Rlgl.Vertex2f(right, 0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
