@@ -61,7 +61,8 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
     {
         static float Weight(Vector2 offset, Vector2 jitter) => MathF.Exp(-2.29f * Vector2.DistanceSquared(offset, jitter));
         float centre = Weight(Vector2.Zero, jitter);
-        var cross = new Vector4(Weight(Vector2.UnitX, jitter), Weight(-Vector2.UnitX, jitter), Weight(Vector2.UnitY, jitter), Weight(-Vector2.UnitY, jitter));
+        Vector2 right = new(1, 0), up = new(0, 1);
+        var cross = new Vector4(Weight(right, jitter), Weight(-right, jitter), Weight(up, jitter), Weight(-up, jitter));
         float total = centre + cross.X + cross.Y + cross.Z + cross.W;
         return (centre / total, cross / total);
     }
