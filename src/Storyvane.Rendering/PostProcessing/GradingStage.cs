@@ -23,8 +23,9 @@ namespace Storyvane.Rendering.PostProcessing;
 internal sealed class GradingStage : IDisposable
 {
     /// <summary>
-    /// Edge of the table used while a grading changes from frame to frame: 42% of the baking work, within 4 levels of
-    /// the full table on a high-range ramp (16³ was 8 levels off).
+    /// Edge of the table used on every frame that changes the grading (a tween's frames, and the first frame of any
+    /// change): 42% of the baking work of a 32³ table, 1/8 of a 48³ one, within 4 levels of the full table on a
+    /// high-range ramp (16³ was 8 levels off).
     /// </summary>
     private const int MovingTableSize = 24;
 
@@ -276,6 +277,14 @@ internal sealed class GradingStage : IDisposable
     /// The table frame <paramref name="frameIndex"/> bakes <paramref name="grading"/> into (decided once a frame), or
     /// null: a tween that already failed its small table's check is graded per pixel with no bake until it holds still.
     /// </summary>
+    /// <remarks>
+    /// Every frame that changes the grading reads the small table, the first one of a change included: whether it
+    /// starts a tween is not known yet, and a full table baked then and waited for stalled the frame (the demo's
+    /// memory grade, 48³ in low range: 105-135 ms, the first bake in a while). The full table follows on the first frame
+    /// the grading holds still, its bake started before that frame's scene is drawn (5 ms of waiting on the demo's
+    /// memory grade, after the tween's small bakes). A change back to what the full table already holds reads it with
+    /// no bake.
+    /// </remarks>
     private GradingTable? TableFor(GradingParameters grading, uint frameIndex)
     {
         if (frameIndex == decidedFrame)
@@ -294,7 +303,7 @@ internal sealed class GradingStage : IDisposable
         decidedFrame = frameIndex;
         tweenExact &= moving;
         GradingTable still = StillTable(grading);
-        bool small = moving && still == table && grading != table.Content;
+        bool small = changed && still == table && grading != table.Content;
         decidedTable = small && tweenExact ? null : small ? movingTable : still;
         return decidedTable;
     }

@@ -90,7 +90,7 @@ public sealed class PostProcessPipeline : IDisposable
     public int LensBakeCount { get; private set; }
 
     /// <summary>
-    /// Edge of the grading table the last frame sampled: 32 (48 in low range), 24 while a grading moves, an external
+    /// Edge of the grading table the last frame sampled: 32 (48 in low range), 24 on a frame that changes it, an external
     /// look-up's own size; 0 when the grading was evaluated per pixel.
     /// </summary>
     public int ShownTableSize => grading.ShownTableSize;
@@ -122,8 +122,8 @@ public sealed class PostProcessPipeline : IDisposable
     /// uber pass. Calling this first is optional.
     /// </summary>
     /// <remarks>
-    /// A grading that changes on two frames in a row is moving (a tween): a table is then 24³, less than half the work
-    /// of a bake, and the full 32³ table is baked on the first frame it holds still. A grading evaluated per pixel
+    /// A frame that changes the grading (a tween's, or the first of any change) reads a 24³ table, less than half the
+    /// work of a 32³ bake, and the full table is baked on the first frame it holds still. A grading evaluated per pixel
     /// needs no bake (<see cref="GradingStage"/>).
     /// </remarks>
     public void Prepare(PostProcessFrame frame, uint frameIndex)

@@ -176,12 +176,65 @@ public sealed class GradingTests(WindowFixture window)
         (var engine, var camera) = WindowFixture.NewScene();
         window.Render(camera, window.Renderer.Mapper.Map()); // a frame with no grading: the next change is not a movement
         int before = window.Renderer.Pipeline.LutBakeCount;
-        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
-        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
-        Assert.Equal(before + 1, window.Renderer.Pipeline.LutBakeCount);
-        grading.Saturation.Value = 38f;
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading)); // the change: the small table
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading)); // holding still: the full table
         window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
         Assert.Equal(before + 2, window.Renderer.Pipeline.LutBakeCount);
+        grading.Saturation.Value = 38f;
+        window.Render(camera, window.Renderer.Mapper.Map(grading: grading));
+        Assert.Equal(before + 3, window.Renderer.Pipeline.LutBakeCount);
+    }
+
+    /// <summary>
+    /// The first frame of a new grading reads the small table (no frame waits for a full bake it cannot yet know is
+    /// needed: the demo's memory grade waited 105-135 ms for its 48³ table), the full table follows on the first frame
+    /// it holds still and is not baked again after that, and a change back to what the full table holds reads it with
+    /// no bake. The small table's frame is within the moving grading's 4 levels of the full table's.
+    /// </summary>
+    [Theory]
+    [InlineData(GradingMode.LowDynamicRange)]
+    [InlineData(GradingMode.HighDynamicRange)]
+    public void A_new_grading_shows_through_the_small_table_and_the_full_one_once_it_holds_still(GradingMode mode)
+    {
+        int full = mode == GradingMode.LowDynamicRange ? Storyvane.Rendering.Grading.GradingLutBaker.LowRangeSize : Storyvane.Rendering.Grading.GradingLutBaker.Size;
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
+        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        // Contrasts smooth enough for the small table (as in the moving grading's test).
+        float scale = mode == GradingMode.LowDynamicRange ? 5f : 1f;
+        var warm = new ColorGradingSettings();
+        warm.GradingMode.Value = mode;
+        warm.Tonemapper.Value = Tonemapper.ACES;
+        warm.Contrast.Value = 8f * scale;
+        var cool = new ColorGradingSettings();
+        cool.GradingMode.Value = mode;
+        cool.Tonemapper.Value = Tonemapper.ACES;
+        cool.Contrast.Value = 3f * scale;
+        PostProcessFrame warmFrame = window.Renderer.Mapper.Map(grading: warm);
+        PostProcessFrame coolFrame = window.Renderer.Mapper.Map(grading: cool);
+
+        window.Render(camera, window.Renderer.Mapper.Map()); // no grading before
+        int bakes = window.Renderer.Pipeline.LutBakeCount;
+        Picture first = window.Render(camera, warmFrame);
+        Assert.Equal(24, window.Renderer.Pipeline.ShownTableSize);
+        Assert.False(window.Renderer.Pipeline.ShownExactGrading);
+        Assert.Equal(bakes + 1, window.Renderer.Pipeline.LutBakeCount);
+        Picture still = window.Render(camera, warmFrame);
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(bakes + 2, window.Renderer.Pipeline.LutBakeCount);
+        Picture held = window.Render(camera, warmFrame);
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(bakes + 2, window.Renderer.Pipeline.LutBakeCount);
+        Assert.True(first.MaxDifference(still) <= 4, $"{mode}: the first frame is {first.MaxDifference(still)} levels off the full table's");
+        Assert.True(held.MaxDifference(still) <= 2, $"{mode}: held {held.MaxDifference(still)} levels off"); // the dither moves each frame
+
+        // Another grading for one frame, then back: the full table still holds the warm grading.
+        window.Render(camera, coolFrame);
+        Assert.Equal(24, window.Renderer.Pipeline.ShownTableSize);
+        Picture back = window.Render(camera, warmFrame);
+        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
+        Assert.Equal(bakes + 3, window.Renderer.Pipeline.LutBakeCount);
+        Assert.True(back.MaxDifference(still) <= 2, $"{mode}: back {back.MaxDifference(still)} levels off");
     }
 
     [Fact]
@@ -231,7 +284,7 @@ public sealed class GradingTests(WindowFixture window)
         Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize);
         int bakes = window.Renderer.Pipeline.LutBakeCount;
         Picture moving = Frame(step);
-        Assert.Equal(full, window.Renderer.Pipeline.ShownTableSize); // one change alone is not a movement
+        Assert.Equal(24, window.Renderer.Pipeline.ShownTableSize); // the first frame of a change: not yet known to move
         for (int i = 2; i <= 5; i++)
         {
             moving = Frame(step * i);
