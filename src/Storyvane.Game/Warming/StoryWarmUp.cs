@@ -105,7 +105,7 @@ internal sealed class StoryWarmUp : IDisposable
         Done = true;
     }
 
-    private void WarmFrame(StoryLookAhead ahead, WarmUpRenderer renderer, SettingsMapper settings)
+    private void WarmFrame(StoryLookAhead ahead, WarmUpRenderer drawer, SettingsMapper settings)
     {
         PostProcessFrame frame = ahead.Layer is { } layer ? settings.Map(layer) : PostProcessFrame.None;
         scratch.Clear();
@@ -119,7 +119,7 @@ internal sealed class StoryWarmUp : IDisposable
 
         foreach (Texture texture in scratch)
         {
-            if (textures.Add(texture) && renderer.Load(texture))
+            if (textures.Add(texture) && drawer.Load(texture))
             {
                 loaded++;
             }
@@ -131,17 +131,17 @@ internal sealed class StoryWarmUp : IDisposable
         WarmUpSample sample = sampler.Next(frame, scene);
         if (sample.Scene)
         {
-            renderer.DrawScene(ahead.Camera, frame);
+            drawer.DrawScene(ahead.Camera, frame);
         }
 
         if (sample.Previous is { } previous)
         {
-            renderer.DrawEffects(previous);
+            drawer.DrawEffects(previous);
         }
 
         if (sample.Current)
         {
-            renderer.DrawEffects(frame);
+            drawer.DrawEffects(frame);
         }
     }
 
