@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Storyvane.Rendering.Grading;
 
@@ -60,12 +61,14 @@ public readonly struct CustomToneCurve
         new Vector4(1f + overshootX, 1f + overshootY, scale, inverseGamma));
 
     /// <summary>The curve at linear scene value <paramref name="x"/>, in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(float x)
     {
         float y = Math.Clamp(EvaluateNormalised(MathF.Max(x, 0f) / white) * scale, 0f, 1f);
         return MathF.Pow(y, inverseGamma);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float EvaluateNormalised(float x)
     {
         if (x < x0)

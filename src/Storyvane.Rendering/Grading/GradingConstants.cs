@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyvane.PostProcessing;
+using System.Runtime.CompilerServices;
 
 namespace Storyvane.Rendering.Grading;
 
@@ -71,6 +72,12 @@ public readonly record struct GradingConstants(
     /// channel mixer, lift/gain, gamma, hue shift and saturation, in that order, each step kept at or above 0 where it
     /// could go below.
     /// </summary>
+    /// <remarks>
+    /// This and every per-colour function a bake calls are compiled fully optimised on their first call: the first
+    /// frames of a new grading bake its table while the frame waits, and the runtime's quick first compilation ran
+    /// those bakes 20-40 times slower (a 24³ table took 14 ms, then 0.5 ms once the code was recompiled).
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Light(Vector3 input)
     {
         Vector3 c = Vector3.Min(input, new Vector3(Limit));
@@ -95,7 +102,9 @@ public readonly record struct GradingConstants(
         return Vector3.Max(new Vector3(luma) + ((c - new Vector3(luma)) * Saturation), Vector3.Zero);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ContrastOf(float x) => x <= 0f ? 0f : 0.18f * MathF.Pow(x / 0.18f, Contrast);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Power(float x, float exponent) => exponent == 1f ? x : MathF.Pow(x, exponent);
 }

@@ -201,6 +201,7 @@ public static class GradingLutBaker
         return p is { Mode: GradingMode.External, ExternalLut: { } lut } ? (lut.DomainMin, lut.DomainMax) : (Vector3.Zero, Vector3.One);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Decode(GradingMode mode, float coord) => mode switch
     {
         GradingMode.External => coord,
@@ -274,6 +275,7 @@ public static class GradingLutBaker
     /// <see cref="StoredLow"/>..<see cref="StoredHigh"/>); anything not a number becomes black rather than reaching
     /// the texture.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Display(float v)
     {
         float kept = v >= StoredLow ? MathF.Min(v, StoredHigh) : (float.IsNaN(v) ? 0f : StoredLow);
@@ -281,8 +283,10 @@ public static class GradingLutBaker
     }
 
     /// <summary>The sRGB encoding carried on beyond 0..1: its straight segment below black, its power above white.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Extended(Vector3 c) => new(Extended(c.X), Extended(c.Y), Extended(c.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Extended(float c) => c < 0f ? c * 12.92f : ColorMath.LinearToSrgb(c);
 
 }

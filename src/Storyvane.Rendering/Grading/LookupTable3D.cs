@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Storyvane.Rendering.Grading;
 
@@ -34,6 +35,7 @@ public sealed class LookupTable3D
     public Vector3 this[int r, int g, int b] => entries[r + (Size * (g + (Size * b)))];
 
     /// <summary>The table at <paramref name="c"/>, clamped to the domain, trilinearly interpolated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Sample(Vector3 c)
     {
         Vector3 t = Vector3.Clamp((c - DomainMin) / (DomainMax - DomainMin), Vector3.Zero, Vector3.One) * (Size - 1);

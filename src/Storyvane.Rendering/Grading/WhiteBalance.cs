@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Storyvane.Rendering.Grading;
 
@@ -40,6 +41,7 @@ public static class WhiteBalance
     }
 
     /// <summary>Applies a matrix from <see cref="Matrix"/> to a linear colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 Apply(Matrix4x4 m, Vector3 c) => Vector3.Transform(c, m);
 
     private static Vector3 Lms(Vector2 xy, float tint)
