@@ -67,6 +67,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The effect blocks the last <see cref="Render(Camera, PostProcessFrame)"/> drew with.</summary>
     public PostProcessFrame LastFrame { get; private set; }
 
+    /// <summary>Makes ahead what the scene pass would make on a later frame of play (the copy it keeps of a frame's first draws).</summary>
+    public void ReserveScene() => sceneRenderer.Reserve(Scene);
+
     /// <summary>Changes the render size (targets are re-made).</summary>
     public void Resize(int width, int height)
     {

@@ -161,6 +161,7 @@ internal sealed class StoryWarmUp : IDisposable
         warm?.Dispose();
         warm = null;
         lookAhead?.Dispose();
+        renderer.ReserveScene();
 
         // The look-ahead's engine, scene and frames are garbage now: collected here, on the loading step, rather than
         // by a full collection in the middle of the story.

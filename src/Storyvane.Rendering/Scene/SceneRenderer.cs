@@ -100,6 +100,15 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
     /// </summary>
     internal bool ReadsLevelZeroOnly { get; set; } = true;
 
+    /// <summary>
+    /// Makes the copy of <paramref name="target"/> that frames keep of their first draws now, so that no frame of
+    /// play pays for making it (see <see cref="SceneSnapshot"/>).
+    /// </summary>
+    public void Reserve(RenderTarget target) => snapshot.Reserve(target);
+
+    /// <summary>How many copies of the bottom of a frame were made (see <see cref="SceneSnapshot"/>).</summary>
+    internal int SnapshotCopiesMade => snapshot.CopiesMade;
+
     /// <summary>How many sprites' texels are kept now (see <see cref="SpriteTexels"/>).</summary>
     internal int KeptTexelCount => texels.Count;
 

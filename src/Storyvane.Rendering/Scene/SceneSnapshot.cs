@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Storyvane.Rendering.Native;
 using Storyvane.Rendering.Targets;
@@ -10,15 +11,21 @@ namespace Storyvane.Rendering.Scene;
 /// drawing them again. The copy is bit for bit, so what is drawn over it comes out as it would have.
 /// </summary>
 /// <remarks>
-/// One copy at a time, of the target's size and only of the attachments the frame writes: at 1280x720 at most 26 MB
-/// (half-float colour, 32-bit depth, 32-bit float velocity; 7 MB more with the velocity alone). A copy for another target, size or set of attachments is
-/// released when the next one is kept.
+/// One copy at a time, of the target's size with every attachment the target has (33 MB at 1280x720: half-float
+/// colour, 32-bit depth, 32-bit float velocity with depth, the velocity alone); only the attachments the frame writes
+/// are copied. The copy stays while the target and its size do, so a change in what the frames write (a sprite that
+/// starts to move under motion blur) keeps it: making a copy that size takes the driver 8-9 ms, which a copy made
+/// anew for each set of attachments cost the first frame of such a change. <see cref="Reserve"/> makes it ahead.
 /// </remarks>
 internal sealed class SceneSnapshot : IDisposable
 {
     private readonly List<SpriteDraw> draws = [];
     private RenderTarget? copy;
+    private RenderTarget? source;
     private SceneSetup setup;
+
+    /// <summary>How many copies were made (each is a large allocation for the driver).</summary>
+    public int CopiesMade { get; private set; }
 
     /// <summary>How many draws the copy holds (0: none kept).</summary>
     public int Count => copy is null ? 0 : draws.Count;
@@ -48,22 +55,8 @@ internal sealed class SceneSnapshot : IDisposable
     /// <summary>Keeps a copy of <paramref name="target"/> as it is now, after the first <paramref name="count"/> draws of <paramref name="frame"/>.</summary>
     public void Save(RenderTarget target, SceneSetup frameSetup, List<SpriteDraw> frame, int count)
     {
-        if (copy is not null && (copy.Width != target.Width || copy.Height != target.Height || setup.Attachments != frameSetup.Attachments || !ReferenceEquals(setup.Target, frameSetup.Target)))
+        if (Fit(target))
         {
-            Drop();
-        }
-
-        bool depth = (frameSetup.Attachments & 2) != 0, velocity = (frameSetup.Attachments & 4) != 0, velocityAlone = (frameSetup.Attachments & 8) != 0;
-        if (copy is null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            copy = RenderTarget.Create(
-                target.Width,
-                target.Height,
-                target.Texture.Format,
-                depth || velocity ? target.Second?.Format : null,
-                velocity ? target.Third?.Format : null,
-                velocityAlone && target.Fourth is not null);
             Rlgl.EnableFramebuffer(target.Target.Id); // making a framebuffer leaves none bound
         }
 
@@ -92,12 +85,45 @@ internal sealed class SceneSnapshot : IDisposable
         CopyAttachments(copy!, target, setup.Attachments, box);
     }
 
+    /// <summary>
+    /// Makes the copy for <paramref name="target"/> now, unless it is made, so that the first frame that keeps one
+    /// does not pay for it. It stands for no draws until a frame is kept in it.
+    /// </summary>
+    public void Reserve(RenderTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _ = Fit(target);
+    }
+
     /// <summary>Releases the copy.</summary>
     public void Drop()
     {
         copy?.Dispose();
         copy = null;
+        source = null;
         draws.Clear();
+    }
+
+    /// <summary>Makes the copy for <paramref name="target"/>, releasing one made for another target or size; true when it made one.</summary>
+    [MemberNotNull(nameof(copy))]
+    private bool Fit(RenderTarget target)
+    {
+        if (copy is not null && (copy.Width != target.Width || copy.Height != target.Height || !ReferenceEquals(source, target)))
+        {
+            Drop();
+        }
+
+        if (copy is null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            copy = RenderTarget.Create(target.Width, target.Height, target.Texture.Format, target.Second?.Format, target.Third?.Format, target.Fourth is not null);
+            source = target;
+            setup = default;
+            CopiesMade++;
+            return true;
+        }
+
+        return false;
     }
 
     public void Dispose() => Drop();

@@ -97,6 +97,54 @@ public sealed class SceneReuseTests(WindowFixture window)
     }
 
     /// <summary>
+    /// The attachments a frame writes change as effects come and go (motion blur starts: depth and velocity; TAA: the
+    /// velocity alone). The copy kept of the bottom of the picture is made once, ahead, for every attachment, and a
+    /// frame after a change never takes what the copy held for another set: each frame equals one drawn whole.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 7, 7, 7, 1, 1, 1, 7 })]
+    [InlineData(new[] { 3, 3, 3, 9, 9, 9, 15, 15, 15, 3, 3, 3 })]
+    [InlineData(new[] { 1, 1, 1, 15, 1, 15, 15, 15 })]
+    public void A_change_in_the_attachments_written_keeps_the_one_copy(int[] attachments)
+    {
+        _ = window;
+        var log = new GameLog();
+        using PipelineShaders shaders = PipelineShaders.Load();
+        using var textures = new TextureLibrary(log);
+        using var keeping = new SceneRenderer(shaders, textures);
+        using var whole = new SceneRenderer(shaders, textures);
+        using RenderTarget kept = NewTarget(), drawn = NewTarget();
+        keeping.Reserve(kept);
+
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.1f, 0.2f, 0.3f, 1));
+        SpriteRenderer back = WindowFixture.FullScreen(engine, GeneratedTextures.Backdrop("backdrop", 97, 61));
+        back.Depth = 9f;
+        SpriteRenderer mover = WindowFixture.Box(engine, 150, 20, 40, 30, new Vector3(0.3f, 1f, 0.6f), brightness: 2.5f, order: 2);
+        mover.Depth = 2f;
+
+        int reused = 0;
+        for (int f = 0; f < attachments.Length; f++)
+        {
+            mover.Transform.LocalPosition += new Vector3(2.5f, 1.25f, 0);
+            bool depth = (attachments[f] & 2) != 0, velocity = (attachments[f] & 4) != 0, alone = (attachments[f] & 8) != 0;
+            keeping.Render(camera, kept, default, velocity, depth, alone);
+            whole.Forget();
+            whole.Render(camera, drawn, default, velocity, depth, alone);
+            reused += keeping.ReusedCount;
+            for (int a = 0; a < 4; a++)
+            {
+                if ((attachments[f] & (1 << a)) != 0 || (a == 1 && velocity))
+                {
+                    AssertSame(kept, drawn, a, f);
+                }
+            }
+        }
+
+        Assert.True(reused > 0, "no frame took anything from the copy");
+        Assert.Equal(1, keeping.SnapshotCopiesMade);
+    }
+
+    /// <summary>
     /// A noisy texture drawn larger than its size (on whole and on fractional pixels) reads the same values through
     /// the full-size level alone as through the trilinear filter of its mip chain.
     /// </summary>
