@@ -28,6 +28,7 @@ internal sealed class StoryWarmUp : IDisposable
     public const double MaxMilliseconds = 30_000;
 
     private readonly Func<StoryLookAhead> lookAheadFactory;
+    private bool finished;
     private readonly FrameRenderer renderer;
     private readonly GameLog log;
     private readonly string storyName;
@@ -73,6 +74,13 @@ internal sealed class StoryWarmUp : IDisposable
             return true;
         }
 
+        // The frame after the one that finished: the collection and the copies made then are not the story's first frame's.
+        if (finished)
+        {
+            Done = true;
+            return true;
+        }
+
         long start = Stopwatch.GetTimestamp();
         steps++;
         lookAhead ??= lookAheadFactory();
@@ -93,7 +101,7 @@ internal sealed class StoryWarmUp : IDisposable
             Finish();
         }
 
-        return Done;
+        return false;
     }
 
     public void Dispose()
@@ -147,7 +155,7 @@ internal sealed class StoryWarmUp : IDisposable
 
     private void Finish()
     {
-        Done = true;
+        finished = true;
         string outcome = lookAhead switch
         {
             { Outcome: { } o } => $"the look-ahead {o}",
