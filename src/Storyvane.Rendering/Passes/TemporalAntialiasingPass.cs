@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Storyvane.Rendering.PostProcessing;
+using Storyvane.Rendering.Scene;
 using Storyvane.Rendering.Shaders;
 using Storyvane.Rendering.Targets;
 
@@ -12,18 +13,23 @@ namespace Storyvane.Rendering.Passes;
 /// </summary>
 /// <remarks>
 /// Jitter: frame i is drawn offset by (Halton base 2, Halton base 3) of ((i mod 16) + 1), less 0.5, times the jitter
-/// spread, in pixels. The pass is drawn as the same full-screen quad five times under a scissor: the inside of the
-/// picture by the plain variant (its neighbours read at constant offsets), then each of the four outermost rows and
-/// columns by the BORDER variant (its neighbours' reads kept inside the picture). Every draw covers the same quad,
-/// so each pixel gets the texture coordinate one full-screen draw would give it.
+/// spread, in pixels. The new frame is read through a nearest-texel sampler clamped at the edges (its neighbours at
+/// constant offsets, kept inside the picture by the sampler), so one program serves every pixel. Where the scene
+/// target says which pixels can move (<see cref="RenderTarget.Moving"/>) and they are few, the whole picture is drawn
+/// by the STILL variant, which reads no velocity, and the boxes holding every moving pixel are drawn again by the
+/// full one (<see cref="MovingBoxes"/>); else the full one draws everything. Every draw is the same full-screen quad
+/// (under a scissor for a box), so each pixel gets the texture coordinate one full-screen draw gives it, and the
+/// STILL variant gives a still pixel what the full one gives it.
 /// </remarks>
 internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDisposable
 {
-    private const int BorderVariant = 1;
+    private const int StillVariant = 1;
 
     private const int JitterPhases = 16;
 
     private readonly RenderTarget?[] history = new RenderTarget?[2];
+    private readonly MovingBoxes movingBoxes = new();
+    private readonly NearestSampler nearest = new();
     private int current;
     private int frames;
 
@@ -47,6 +53,9 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
 
         return r;
     }
+
+    /// <summary>How many boxes the last <see cref="Run"/> drew moving over its still picture; -1 when it drew all of it moving.</summary>
+    internal int MovingBoxCount { get; private set; } = -1;
 
     /// <summary>Forgets the history: the next frame is shown as drawn.</summary>
     public void Reset() => frames = 0;
@@ -92,15 +101,41 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
         float centreWeight = centre * (1f + s);
         Vector4 crossWeights = (cross * (1f + s)) - new Vector4(s / 4f);
         int wide = scene.Width, high = scene.Height;
-        FullScreen.Begin(next, programs.Get(0));
+        ShaderProgram moving = programs.Get(0), still = programs.Get(StillVariant);
+        // In the first frames after a reset each program draws at least a pixel, so that both are compiled for this
+        // draw state (the warm-up draws such frames): a still pixel before the moving draw covers it, a moving one
+        // anywhere.
+        bool warm = frames < 2;
+        FullScreen.Begin(next, moving);
+        nearest.Use(true);
         Rlgl.EnableScissorTest();
-        Draw(programs.Get(0), 1, 1, wide - 2, high - 2);
-        ShaderProgram border = programs.Get(BorderVariant);
-        Draw(border, 0, 0, wide, 1);
-        Draw(border, 0, high - 1, wide, 1);
-        Draw(border, 0, 1, 1, high - 2);
-        Draw(border, wide - 1, 1, 1, high - 2);
+        bool split = movingBoxes.Plan(scene.Moving, wide, high);
+        MovingBoxCount = split ? movingBoxes.Boxes.Count : -1;
+        if (split)
+        {
+            Draw(still, 0, 0, wide, high);
+            foreach (PixelBox box in movingBoxes.Boxes)
+            {
+                Draw(moving, box.X, box.Y, box.Width, box.Height);
+            }
+
+            if (warm && movingBoxes.Boxes.Count == 0)
+            {
+                Draw(moving, 0, 0, 1, 1);
+            }
+        }
+        else
+        {
+            if (warm)
+            {
+                Draw(still, 0, 0, 1, 1);
+            }
+
+            Draw(moving, 0, 0, wide, high);
+        }
+
         Rlgl.DisableScissorTest();
+        nearest.Use(false);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
@@ -130,6 +165,7 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
 
     public void Dispose()
     {
+        nearest.Dispose();
         history[0]?.Dispose();
         history[1]?.Dispose();
     }

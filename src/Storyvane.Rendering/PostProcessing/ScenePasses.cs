@@ -30,6 +30,8 @@ internal sealed class ScenePasses(PipelineShaders shaders) : IDisposable
 
     public AutoExposurePass AutoExposure => exposure;
 
+    public TemporalAntialiasingPass Taa => taa;
+
     public static bool NeedsVelocity(PostProcessFrame frame) => frame.MotionBlur is not null;
 
     public static bool NeedsVelocityAlone(PostProcessFrame frame) => frame.Antialiasing?.Mode == AntialiasingMode.TemporalAntialiasing;

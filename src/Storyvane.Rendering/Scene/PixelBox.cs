@@ -24,4 +24,12 @@ internal readonly record struct PixelBox(int X, int Y, int Width, int Height)
         int right = Math.Max(X + Width, other.X + other.Width), top = Math.Max(Y + Height, other.Y + other.Height);
         return new PixelBox(left, bottom, right - left, top - bottom);
     }
+
+    /// <summary>The pixels in both (empty when they do not meet).</summary>
+    public PixelBox Intersect(PixelBox other)
+    {
+        int left = Math.Max(X, other.X), bottom = Math.Max(Y, other.Y);
+        int right = Math.Min(X + Width, other.X + other.Width), top = Math.Min(Y + Height, other.Y + other.Height);
+        return right > left && top > bottom ? new PixelBox(left, bottom, right - left, top - bottom) : Empty;
+    }
 }

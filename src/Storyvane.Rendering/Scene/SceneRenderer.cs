@@ -141,6 +141,7 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
         int attachments = 1 | ((depth || velocity) && target.Second is not null ? 2 : 0) | (velocity ? 4 : 0) | (velocityAlone ? 8 : 0);
         var setup = new SceneSetup(target, attachments, !coveredWhole, clear, textures.Generation);
         DescribeDraws(target, motion);
+        DescribeMoving(target, velocityAlone);
 
         int visible = items.Count - CountCulled(items);
         bool sameSetup = !WasCut && hasLast && setup.Equals(lastSetup);
@@ -348,18 +349,50 @@ public sealed class SceneRenderer(PipelineShaders shaders, TextureLibrary textur
                 continue;
             }
 
-            Rectangle d = list[i].Destination;
-            int left = Pixel(MathF.Floor(d.X) - 1, target.Width), right = Pixel(MathF.Ceiling(d.X + d.Width) + 1, target.Width);
-            int top = Pixel(MathF.Floor(d.Y) - 1, target.Height), bottom = Pixel(MathF.Ceiling(d.Y + d.Height) + 1, target.Height);
-            if (!float.IsFinite(d.X + d.Y + d.Width + d.Height))
-            {
-                return new PixelBox(0, 0, target.Width, target.Height);
-            }
-
-            box = box.Union(new PixelBox(left, target.Height - bottom, right - left, bottom - top));
+            box = box.Union(Around(list[i].Destination, target));
         }
 
         return box;
+    }
+
+    /// <summary>
+    /// The pixels (GL order) a quad over <paramref name="d"/> (target pixels, y down) can touch, with a pixel to
+    /// spare around it, inside the target; the whole target when <paramref name="d"/> is not finite.
+    /// </summary>
+    private static PixelBox Around(Rectangle d, RenderTarget target)
+    {
+        if (!float.IsFinite(d.X + d.Y + d.Width + d.Height))
+        {
+            return new PixelBox(0, 0, target.Width, target.Height);
+        }
+
+        int left = Pixel(MathF.Floor(d.X) - 1, target.Width), right = Pixel(MathF.Ceiling(d.X + d.Width) + 1, target.Width);
+        int top = Pixel(MathF.Floor(d.Y) - 1, target.Height), bottom = Pixel(MathF.Ceiling(d.Y + d.Height) + 1, target.Height);
+        return new PixelBox(left, target.Height - bottom, right - left, bottom - top);
+    }
+
+    /// <summary>
+    /// Tells the target where its fourth attachment can hold a motion other than zero: around each sprite drawn (or
+    /// kept) whose motion uniform is not <see cref="Still"/>. A still sprite's shader writes exactly zero
+    /// (fragment × 1 + 0 less the fragment), blended over zero it stays zero, and the clear is zero, so every other
+    /// pixel holds zero. Without the velocity alone written this frame the attachment holds anything.
+    /// </summary>
+    private void DescribeMoving(RenderTarget target, bool velocityAlone)
+    {
+        if (!velocityAlone)
+        {
+            target.Moving.Forget();
+            return;
+        }
+
+        target.Moving.Clear();
+        foreach (SpriteDraw draw in draws)
+        {
+            if (!draw.Culled && draw.Motion != Still)
+            {
+                target.Moving.Add(Around(draw.Destination, target));
+            }
+        }
     }
 
     private static int Pixel(float v, int size) => (int)Math.Clamp(v, 0f, size);

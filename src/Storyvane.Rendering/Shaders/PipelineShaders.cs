@@ -88,8 +88,8 @@ public sealed class PipelineShaders : IDisposable
     /// <summary>smaa_blend.fs: morphological anti-aliasing, neighbourhood blending (no defines).</summary>
     public ShaderVariants SmaaBlend { get; } = new("smaa_blend.fs", []);
 
-    /// <summary>taa.fs: temporal anti-aliasing; BORDER (bit 0): the picture's outermost pixels, their neighbours' reads kept inside it.</summary>
-    public ShaderVariants Taa { get; } = new("taa.fs", ["BORDER"]);
+    /// <summary>taa.fs: temporal anti-aliasing; STILL (bit 0): for pixels whose velocity is zero, which it does not read.</summary>
+    public ShaderVariants Taa { get; } = new("taa.fs", ["STILL"]);
 
     /// <summary>The variant sets of the post-processing files, in load order.</summary>
     public IEnumerable<ShaderVariants> PostProcessing =>

@@ -12,9 +12,12 @@
 // phases the samples then cover the whole pixel and a little beyond, not only the middle of it that the jitter
 // spread reaches. That value is sharpened against the mean of the cross by the sharpness; both are linear in the
 // five samples, so the CPU folds them into the five weights.
-// The neighbours are read at constant offsets from the pixel, which the software renderer fetches for less than
-// coordinates computed and kept inside the picture; the picture's outermost pixels, whose neighbours may lie
-// outside it, are drawn by the BORDER variant, which keeps each neighbour's read on the nearest pixel inside.
+// The neighbours are read at constant offsets from the pixel's texture coordinate through a nearest-texel sampler
+// clamped at the edges (the pass binds it): the texel at the pixel plus the offset, kept inside the picture, exactly
+// as stored, in one draw over the whole picture, for less than fetches kept inside it by hand.
+// STILL: drawn over pixels whose velocity is exactly zero (the scene renderer knows which sprites moved); it reads
+// no velocity and gives each pixel what the full pass gives it at velocity zero: the history read where the pixel
+// is, inside the picture, at the stationary weight.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;     // the new frame, linear HDR, jittered
 uniform sampler2D historyTex;   // last result
@@ -26,16 +29,11 @@ out vec4 finalColor;
 
 #include "common.glsl"
 
-#if defined(BORDER)
-#define NEIGHBOUR(offset) texelFetch(texture0, clamp(pixel + offset, ivec2(0), last), 0)
-#else
-#define NEIGHBOUR(offset) texelFetchOffset(texture0, pixel, 0, offset)
-#endif
+#define NEIGHBOUR(offset) textureLodOffset(texture0, fragTexCoord, 0.0, offset)
 
 void main()
 {
     ivec2 pixel = ivec2(gl_FragCoord.xy);
-    ivec2 last = textureSize(texture0, 0) - 1;
     vec3 centre = sanitize(texelFetch(texture0, pixel, 0).rgb);
     vec3 e = sanitize(NEIGHBOUR(ivec2(1, 0)).rgb);
     vec3 w = sanitize(NEIGHBOUR(ivec2(-1, 0)).rgb);
@@ -44,11 +42,23 @@ void main()
     vec3 lo = min(min(min(e, w), min(n, s)), centre);
     vec3 hi = max(max(max(e, w), max(n, s)), centre);
     vec3 current = max(centre * centreWeight + e * crossWeights.x + w * crossWeights.y + n * crossWeights.z + s * crossWeights.w, vec3(0.0));
+#if defined(STILL)
+    vec3 history = clamp(sanitize(textureLod(historyTex, fragTexCoord, 0.0).rgb), lo, hi);
+    float weight = min(blending.x, blending.z);
+    finalColor = vec4(mix(current, history, weight), 1.0);
+    // The velocity stays bound as in the moving variant: the software renderer's pass takes about 0.3 ms longer
+    // when its draws bind different sets of textures. The weight limit is never negative: this read never counts.
+    if (blending.z < 0.0)
+    {
+        finalColor.a = texelFetch(velocityTex, pixel, 0).x;
+    }
+#else
     vec2 velocity = texelFetch(velocityTex, pixel, 0).xy;
-    vec2 previous = fragTexCoord - velocity / vec2(last + 1);
+    vec2 previous = fragTexCoord - velocity / vec2(textureSize(texture0, 0));
     vec3 history = clamp(sanitize(textureLod(historyTex, previous, 0.0).rgb), lo, hi);
     float weight = mix(blending.x, blending.y, clamp(length(velocity), 0.0, 1.0));
     weight = min(weight, blending.z);
     bool outside = any(lessThan(previous, vec2(0.0))) || any(greaterThan(previous, vec2(1.0)));
     finalColor = vec4(mix(current, history, outside ? 0.0 : weight), 1.0);
+#endif
 }

@@ -40,6 +40,12 @@ public sealed unsafe class RenderTarget : IDisposable
 
     internal RenderTexture2D Target { get; }
 
+    /// <summary>
+    /// Where the motion attachments (<see cref="Third"/>, <see cref="Fourth"/>) can hold a motion other than zero, as
+    /// the scene renderer last wrote them; anywhere until it has.
+    /// </summary>
+    internal MovingPixels Moving { get; } = new();
+
     /// <summary>A new target; <paramref name="format"/> is the colour texture's pixel format.</summary>
     /// <param name="fourth">Also a fourth attachment, of two 32-bit floats.</param>
     /// <exception cref="InvalidOperationException">The driver refused the framebuffer.</exception>

@@ -74,6 +74,52 @@ public sealed class VelocityTests(WindowFixture window)
         Assert.InRange(-alone[p + 1], -3.01f, -2.99f);
     }
 
+    /// <remarks>
+    /// The scene target says where its motion can be other than zero (temporal anti-aliasing draws the rest with a
+    /// program that reads no motion): every pixel with a motion must lie in one of its boxes, with the jitter on, for
+    /// a sprite half out of the picture, one growing and one blended; and the boxes hold little more than those.
+    /// </remarks>
+    [Fact]
+    public void Every_moving_pixel_lies_in_a_box_the_scene_target_names()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        SpriteRenderer edge = WindowFixture.Box(engine, -20, 30, 40, 30, Vector3.One);
+        SpriteRenderer grower = WindowFixture.Box(engine, 120, 80, 20, 20, new Vector3(0.5f, 0.5f, 0.5f));
+        SpriteRenderer faint = WindowFixture.Box(engine, 200, 10, 30, 20, Vector3.One);
+        faint.Color = new Vector4(1f, 1f, 1f, 0.3f);
+        WindowFixture.Box(engine, 60, 100, 50, 30, Vector3.One); // still
+        var taa = PostProcessFrame.None with { Antialiasing = new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing) };
+        window.Render(camera, taa);
+        for (int f = 0; f < 3; f++)
+        {
+            edge.Transform.LocalPosition += new Vector3(7.3f, 2.1f, 0);
+            grower.Transform.LocalScale *= 1.3f;
+            faint.Transform.LocalPosition += new Vector3(-0.4f, 0.3f, 0);
+            window.Render(camera, taa);
+            RenderTarget scene = window.Renderer.Scene;
+            Assert.True(scene.Moving.Known);
+            float[] motion = scene.ReadAttachmentFloats(3);
+            int moving = 0, outside = 0;
+            for (int row = 0; row < WindowFixture.Height; row++)
+            {
+                for (int x = 0; x < WindowFixture.Width; x++)
+                {
+                    int p = ((row * WindowFixture.Width) + x) * 4, y = WindowFixture.Height - 1 - row;
+                    if (motion[p] != 0 || motion[p + 1] != 0)
+                    {
+                        moving++;
+                        outside += scene.Moving.Boxes.Any(b => x >= b.X && x < b.X + b.Width && y >= b.Y && y < b.Y + b.Height) ? 0 : 1;
+                    }
+                }
+            }
+
+            int area = scene.Moving.Boxes.Sum(b => b.Width * b.Height);
+            Assert.True(moving > 1000, $"frame {f}: {moving} pixels moved");
+            Assert.True(outside == 0, $"frame {f}: {outside} of {moving} moving pixels lie outside every box");
+            Assert.True(area < 1.5 * moving, $"frame {f}: the boxes cover {area} pixels for {moving} moving ones");
+        }
+    }
+
     [Fact]
     public void A_growing_sprite_moves_each_point_by_its_own_amount()
     {
