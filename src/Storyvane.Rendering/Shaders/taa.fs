@@ -46,11 +46,12 @@ void main()
     vec3 history = clamp(sanitize(textureLod(historyTex, fragTexCoord, 0.0).rgb), lo, hi);
     float weight = min(blending.x, blending.z);
     finalColor = vec4(mix(current, history, weight), 1.0);
-    // The velocity stays bound as in the moving variant: the software renderer's pass takes about 0.3 ms longer
-    // when its draws bind different sets of textures. The weight limit is never negative: this read never counts.
-    if (blending.z < 0.0)
+    // The velocity stays bound as in the moving variant (asked only its size, which reads no texel): the software
+    // renderer's pass takes about 0.3 ms longer when its draws bind different sets of textures. A size is never
+    // negative: the alpha stays 1.
+    if (textureSize(velocityTex, 0).x < 0)
     {
-        finalColor.a = texelFetch(velocityTex, pixel, 0).x;
+        finalColor.a = 0.0;
     }
 #else
     vec2 velocity = texelFetch(velocityTex, pixel, 0).xy;
