@@ -67,6 +67,7 @@ public sealed class PostProcessPipeline : IDisposable
     private RenderTarget? lensLight;
     private (Storyvane.Engine.Rendering.Texture? Dirt, uint DirtId, Storyvane.Engine.Rendering.Texture? Mask, uint MaskId) lensLightSource;
     private RenderTarget? maskLight;
+    private readonly NearestSampler nearest = new(); // the scene read at the pixel when no lens moves it
     private (Storyvane.Engine.Rendering.Texture? Mask, uint Id) maskLightSource;
 
     public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
@@ -187,6 +188,7 @@ public sealed class PostProcessPipeline : IDisposable
     {
         DisposePyramid();
         maskLight?.Dispose();
+        nearest.Dispose();
         scenePasses.Dispose();
         edgePasses.Dispose();
         grading.Dispose();
@@ -294,7 +296,12 @@ public sealed class PostProcessPipeline : IDisposable
             return;
         }
 
-        lensLight ??= RenderTarget.Create(composite!.Width, composite.Height, PixelFormat.UncompressedR32G32B32A32);
+        if (lensLight is null)
+        {
+            // Read at the composite's texel centres through a nearest filter: the texel a fetch would give, cheaper.
+            lensLight = RenderTarget.Create(composite!.Width, composite.Height, PixelFormat.UncompressedR32G32B32A32);
+            Raylib.SetTextureFilter(lensLight.Texture, TextureFilter.Point);
+        }
         var source = (dirtSource, dirt?.Id ?? 0u, maskSource, mask?.Id ?? 0u);
         if (source == lensLightSource)
         {
@@ -429,7 +436,11 @@ public sealed class PostProcessPipeline : IDisposable
         }
 
         p.Set("ditherOffset", (float)((h >> 16) & 0x3f) * 7.37f);
+        // Without distortion or aberration each pixel reads its own scene texel: through the nearest-texel sampler
+        // at the pixel's coordinate, which gives what a fetch gives for less.
+        nearest.Use((f & (UberFeatures.Distortion | UberFeatures.Aberration)) == 0);
         FullScreen.End(output, scene.Texture);
+        nearest.Use(false);
     }
 
     /// <summary>
@@ -507,6 +518,7 @@ public sealed class PostProcessPipeline : IDisposable
         {
             maskLight?.Dispose();
             maskLight = RenderTarget.Create(output.Width, output.Height, PixelFormat.UncompressedR32);
+            Raylib.SetTextureFilter(maskLight.Texture, TextureFilter.Point); // read at pixel centres: the texel itself
             maskLightSource = default;
         }
 

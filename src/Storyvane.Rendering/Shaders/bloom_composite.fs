@@ -77,7 +77,7 @@ void main()
 #endif
 
 #if defined(DIRT) || defined(MASK)
-    vec4 lens = texelFetch(lensTex, ivec2(gl_FragCoord.xy), 0); // baked once per dirt, mask and size
+    vec4 lens = textureLod(lensTex, fragTexCoord, 0.0); // baked once per dirt, mask and size; nearest texel
 #endif
 #if defined(DIRT)
     c += c * lens.rgb * dirtIntensity; // the dirt's linear colour

@@ -178,7 +178,7 @@ void main()
 #elif defined(DISTORTION)
     vec3 color = sceneAt(uv);
 #else
-    vec3 color = sanitize(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb);
+    vec3 color = sanitize(textureLod(texture0, screenUv, 0.0).rgb); // the pixel's own texel: a nearest-texel sampler is bound
 #endif
 
 #if defined(DISTORTION) && defined(DISTORTION_EDGE)
@@ -197,7 +197,7 @@ void main()
 #if defined(VIGNETTE_IN_BLOOM) && defined(BLOOM)
     color = mix(vignetteColor, color, bloom.a); // a smooth mask, taken with the bloom
 #elif defined(VIGNETTE_MASK)
-    float light = texelFetch(maskTex, ivec2(gl_FragCoord.xy), 0).r; // baked once per mask and size
+    float light = textureLod(maskTex, screenUv, 0.0).r; // baked once per mask and size, read at the nearest texel
     color = mix(vignetteColor, color, mix(1.0, light, vignetteOpacity));
 #elif defined(VIGNETTE_CLASSIC)
     vec2 vd = abs(screenUv - vignetteCenter) * vec2(vignetteShape.w, 1.0);
