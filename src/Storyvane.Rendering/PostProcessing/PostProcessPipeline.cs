@@ -67,7 +67,7 @@ public sealed class PostProcessPipeline : IDisposable
     private RenderTarget? lensLight;
     private (Storyvane.Engine.Rendering.Texture? Dirt, uint DirtId, Storyvane.Engine.Rendering.Texture? Mask, uint MaskId) lensLightSource;
     private RenderTarget? maskLight;
-    private readonly NearestSampler nearest = new(); // the scene read at the pixel when no lens moves it
+    private readonly NearestSampler nearest = new(); // the scene read texel by texel (prefilter; uber with no lens)
     private (Storyvane.Engine.Rendering.Texture? Mask, uint Id) maskLightSource;
 
     public PostProcessPipeline(PipelineShaders shaders, TextureLibrary textures)
@@ -228,7 +228,9 @@ public sealed class PostProcessPipeline : IDisposable
         p.Set("sceneTexel", new Vector2(1f / scene.Width, 1f / scene.Height));
         p.Set("thresholdCurve", curve);
         p.Set("clampValue", b.Clamp);
+        nearest.Use(true);
         FullScreen.End(levels[0], scene.Texture);
+        nearest.Use(false);
         StopStep("bloom/prefilter");
         for (int i = 1; i < (deep ? 3 : 2); i++)
         {
