@@ -75,14 +75,19 @@ internal sealed class GradingStage : IDisposable
     public bool ShownExact { get; private set; }
 
     /// <summary>
-    /// Starts the bake frame <paramref name="frameIndex"/> needs on the table's worker thread: the grading's table,
+    /// Starts the bakes frame <paramref name="frameIndex"/> needs on the tables' worker threads: the grading's table,
     /// which is also checked against the grading (the per-pixel grading is chosen when it is off by more than
-    /// <see cref="TableLimit"/>).
+    /// <see cref="TableLimit"/>), and the table of its low-range strip, which the frame would otherwise bake while it
+    /// waits (1.3-2.9 ms for the demo's memory grade, on the first frame of its spawn).
     /// </summary>
     public void Prepare(GradingParameters grading, uint frameIndex)
     {
         GradingParameters content = TableContent(grading);
         TableFor(content, frameIndex)?.StartBake(content);
+        if (HasStrip(grading))
+        {
+            Sized(externalTable, grading.LdrLut!.Size).StartBake(StripOf(grading));
+        }
     }
 
     /// <summary>Waits for the frame's table, then decides between it and the per-pixel grading.</summary>
