@@ -32,12 +32,8 @@ public sealed class SceneReuseTests(WindowFixture window)
     public void Kept_pixels_are_those_drawing_everything_again_gives(bool depth, bool velocity, bool velocityAlone)
     {
         _ = window;
-        var log = new GameLog();
-        using PipelineShaders shaders = PipelineShaders.Load();
-        using var textures = new TextureLibrary(log);
-        using var keeping = new SceneRenderer(shaders, textures);
-        using var whole = new SceneRenderer(shaders, textures);
-        using RenderTarget kept = NewTarget(), drawn = NewTarget();
+        using var pair = new KeepingAndWhole();
+        (SceneRenderer keeping, SceneRenderer whole, RenderTarget kept, RenderTarget drawn) = (pair.Keeping, pair.Whole, pair.Kept, pair.Drawn);
 
         (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.1f, 0.2f, 0.3f, 1));
         SpriteRenderer back = WindowFixture.FullScreen(engine, GeneratedTextures.Backdrop("backdrop", 97, 61)); // drawn smaller: filtered
@@ -108,12 +104,8 @@ public sealed class SceneReuseTests(WindowFixture window)
     public void A_change_in_the_attachments_written_keeps_the_one_copy(int[] attachments)
     {
         _ = window;
-        var log = new GameLog();
-        using PipelineShaders shaders = PipelineShaders.Load();
-        using var textures = new TextureLibrary(log);
-        using var keeping = new SceneRenderer(shaders, textures);
-        using var whole = new SceneRenderer(shaders, textures);
-        using RenderTarget kept = NewTarget(), drawn = NewTarget();
+        using var pair = new KeepingAndWhole();
+        (SceneRenderer keeping, SceneRenderer whole, RenderTarget kept, RenderTarget drawn) = (pair.Keeping, pair.Whole, pair.Kept, pair.Drawn);
         keeping.Reserve(kept);
 
         (GameEngine engine, Camera camera) = WindowFixture.NewScene(new Vector4(0.1f, 0.2f, 0.3f, 1));
@@ -248,6 +240,37 @@ public sealed class SceneReuseTests(WindowFixture window)
         }
 
         return new Texture(name) { Width = width, Height = height, Pixels = pixels };
+    }
+
+    /// <summary>A renderer that keeps what it can and one that draws everything, each with its own target, on one set of programs.</summary>
+    private sealed class KeepingAndWhole : IDisposable
+    {
+        private readonly PipelineShaders shaders = PipelineShaders.Load();
+        private readonly TextureLibrary textures = new(new GameLog());
+
+        public KeepingAndWhole()
+        {
+            Keeping = new SceneRenderer(shaders, textures);
+            Whole = new SceneRenderer(shaders, textures);
+        }
+
+        public SceneRenderer Keeping { get; }
+
+        public SceneRenderer Whole { get; }
+
+        public RenderTarget Kept { get; } = NewTarget();
+
+        public RenderTarget Drawn { get; } = NewTarget();
+
+        public void Dispose()
+        {
+            Drawn.Dispose();
+            Kept.Dispose();
+            Whole.Dispose();
+            Keeping.Dispose();
+            textures.Dispose();
+            shaders.Dispose();
+        }
     }
 
     private static RenderTarget NewTarget() => RenderTarget.Create(
