@@ -47,9 +47,10 @@ internal sealed class MovingBoxes
         }
 
         var picture = new PixelBox(0, 0, width, height);
-        foreach (PixelBox box in pixels.Boxes)
+        IReadOnlyList<PixelBox> moving = pixels.Boxes;
+        for (int i = 0; i < moving.Count; i++) // indexed: a foreach over the interface would allocate its enumerator each frame
         {
-            PixelBox inside = box.Intersect(picture);
+            PixelBox inside = moving[i].Intersect(picture);
             if (!inside.IsEmpty)
             {
                 boxes.Add(inside);

@@ -114,9 +114,10 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
         if (split)
         {
             Draw(still, 0, 0, wide, high);
-            foreach (PixelBox box in movingBoxes.Boxes)
+            IReadOnlyList<PixelBox> boxes = movingBoxes.Boxes;
+            for (int i = 0; i < boxes.Count; i++) // indexed: a foreach over the interface would allocate each frame
             {
-                Draw(moving, box.X, box.Y, box.Width, box.Height);
+                Draw(moving, boxes[i].X, boxes[i].Y, boxes[i].Width, boxes[i].Height);
             }
 
             if (warm && movingBoxes.Boxes.Count == 0)

@@ -104,4 +104,36 @@ public sealed class TaaStillPixelsTests(WindowFixture window)
         Assert.True(allStill >= 4, $"{allStill} frames were all still");
         Assert.True(allMoving >= 4, $"{allMoving} frames were drawn all moving");
     }
+
+    /// <summary>A steady frame of the pass with moving boxes allocates no managed memory (its box lists are reused).</summary>
+    [Fact]
+    public void A_frame_with_moving_boxes_allocates_nothing()
+    {
+        _ = window;
+        using PipelineShaders shaders = PipelineShaders.Load();
+        using var textures = new TextureLibrary(new GameLog());
+        using var scene = new SceneRenderer(shaders, textures);
+        using var passes = new ScenePasses(shaders);
+        using RenderTarget target = FrameRenderer.CreateScene(W, H);
+        (GameEngine engine, Camera camera) = WindowFixture.NewScene();
+        camera.ViewWidth = W;
+        WindowFixture.Box(engine, 0, 0, W, H, Vector3.One, order: 0);
+        SpriteRenderer mover = WindowFixture.Box(engine, 60, 100, 30, 24, new Vector3(1f, 0.7f, 0.3f), brightness: 4f);
+        var frame = PostProcessFrame.None with { Antialiasing = new AntialiasingParameters(AntialiasingMode.TemporalAntialiasing) };
+        long allocated = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            mover.Transform.LocalPosition += new Vector3(3f, 0.5f, 0);
+            scene.Render(camera, target, passes.JitterOf(frame, (uint)f), velocity: false, depth: false, velocityAlone: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            passes.Render(target, frame, (uint)f, 1f / 60f, scene.WasCut, null);
+            if (f >= 20) // after the first frames' programs, targets and lists
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.Equal(1, passes.Taa.MovingBoxCount);
+        Assert.True(allocated == 0, $"{allocated} B allocated over 20 steady frames");
+    }
 }
