@@ -117,7 +117,8 @@ internal sealed class TemporalAntialiasingPass(ShaderVariants programs) : IDispo
             IReadOnlyList<PixelBox> boxes = movingBoxes.Boxes;
             for (int i = 0; i < boxes.Count; i++) // indexed: a foreach over the interface would allocate each frame
             {
-                Draw(moving, boxes[i].X, boxes[i].Y, boxes[i].Width, boxes[i].Height);
+                PixelBox box = boxes[i];
+                Draw(moving, box.X, box.Y, box.Width, box.Height);
             }
 
             if (warm && movingBoxes.Boxes.Count == 0)

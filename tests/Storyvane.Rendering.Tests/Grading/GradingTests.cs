@@ -196,10 +196,8 @@ public sealed class GradingTests(WindowFixture window)
     [InlineData(GradingMode.HighDynamicRange)]
     public void A_new_grading_shows_through_the_small_table_and_the_full_one_once_it_holds_still(GradingMode mode)
     {
-        int full = mode == GradingMode.LowDynamicRange ? Storyvane.Rendering.Grading.GradingLutBaker.LowRangeSize : Storyvane.Rendering.Grading.GradingLutBaker.Size;
-        (var engine, var camera) = WindowFixture.NewScene();
-        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
-        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        int full = FullTableSize(mode);
+        Camera camera = RampAndBox();
         // Contrasts smooth enough for the small table (as in the moving grading's test).
         float scale = mode == GradingMode.LowDynamicRange ? 5f : 1f;
         var warm = new ColorGradingSettings();
@@ -262,10 +260,8 @@ public sealed class GradingTests(WindowFixture window)
     [InlineData(GradingMode.HighDynamicRange)]
     public void A_moving_grading_shows_through_the_small_table_until_it_holds_still(GradingMode mode)
     {
-        int full = mode == GradingMode.LowDynamicRange ? Storyvane.Rendering.Grading.GradingLutBaker.LowRangeSize : Storyvane.Rendering.Grading.GradingLutBaker.Size;
-        (var engine, var camera) = WindowFixture.NewScene();
-        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
-        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        int full = FullTableSize(mode);
+        Camera camera = RampAndBox();
         var grading = new ColorGradingSettings();
         grading.GradingMode.Value = mode;
         grading.Tonemapper.Value = Tonemapper.ACES;
@@ -404,6 +400,19 @@ public sealed class GradingTests(WindowFixture window)
     }
 
     /// <summary>A smooth, strongly non-linear look-up: what a print film emulation might do to each channel.</summary>
+    /// <summary>The edge of the full table of a grading mode (the small one shows while a grading changes).</summary>
+    private static int FullTableSize(GradingMode mode) =>
+        mode == GradingMode.LowDynamicRange ? Storyvane.Rendering.Grading.GradingLutBaker.LowRangeSize : Storyvane.Rendering.Grading.GradingLutBaker.Size;
+
+    /// <summary>A scene of a full-screen ramp under a mid-blue box, the picture the table-size tests grade.</summary>
+    private static Camera RampAndBox()
+    {
+        (var engine, var camera) = WindowFixture.NewScene();
+        WindowFixture.FullScreen(engine, GeneratedTextures.Ramp("ramp", WindowFixture.Width, 4));
+        WindowFixture.Box(engine, 96, 40, 64, 64, new Vector3(0.2f, 0.4f, 0.6f));
+        return camera;
+    }
+
     private static Vector3 Film(Vector3 c) => new(
         c.X * c.X,
         MathF.Sqrt(MathF.Max(c.Y, 0f)),
